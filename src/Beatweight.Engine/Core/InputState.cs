@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Beatweight.Engine;
+
+/// <summary>What the pointer and keyboard did in one frame, as a host reads or a script plays it.</summary>
+public struct InputState
+{
+    /// <summary>Pointer position in view pixels, origin at the top left of the game view.</summary>
+    public Vector2 PointerPosition;
+
+    /// <summary>Whether the pointer (left button or touch) is held down.</summary>
+    public bool PointerHeld;
+
+    /// <summary>Mouse wheel movement this frame (positive away from the player).</summary>
+    public float Wheel;
+
+    /// <summary>Keys held this frame, one bit per <see cref="Key"/> value.</summary>
+    public uint KeysHeld;
+
+    /// <summary>Whether a gamepad is connected.</summary>
+    public bool GamepadConnected;
+
+    /// <summary>Marks a key as held.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        uint bit = 1u << (int)key;
+        KeysHeld = held ? KeysHeld | bit : KeysHeld & ~bit;
+    }
+}

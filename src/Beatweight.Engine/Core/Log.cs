@@ -1,0 +1,52 @@
+namespace Beatweight.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+/// <summary>
+/// The one log of the game. <see cref="Enabled"/> is the single switch: when it is off, no line
+/// reaches the console, the trace or any other listener.
+/// </summary>
+public static class Log
+{
+    private static readonly List<Action<LogLevel, string>> listeners = [];
+
+    /// <summary>When false, every line is dropped before any listener sees it.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Whether lines also go to standard error (the window build does this; tests do not).</summary>
+    public static bool WriteToConsole { get; set; }
+
+    /// <summary>Adds a listener for every line the switch lets through.</summary>
+    public static void AddListener(Action<LogLevel, string> listener) => listeners.Add(listener);
+
+    /// <summary>Removes a listener added with <see cref="AddListener"/>.</summary>
+    public static void RemoveListener(Action<LogLevel, string> listener) => listeners.Remove(listener);
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <summary>Writes a line at the given level.</summary>
+    public static void Write(LogLevel level, string text)
+    {
+        if (!Enabled)
+            return;
+        if (WriteToConsole)
+            Console.Error.WriteLine(level == LogLevel.Error ? "error: " + text : text);
+        for (int i = 0; i < listeners.Count; i++)
+            listeners[i](level, text);
+    }
+
+    internal static void Reset()
+    {
+        listeners.Clear();
+        Enabled = true;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Beatweight.Engine;
+
+/// <summary>The folders the game reads and writes. The host sets them once at start.</summary>
+public static class Storage
+{
+    /// <summary>Folder for saves, downloads and preferences.</summary>
+    public static string PersistentDataPath { get; private set; } = DefaultPersistentPath();
+
+    /// <summary>Root of the packaged content (tables, configs, templates, atlases).</summary>
+    public static string ContentRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The read-only folder of files packaged with the game (music of the built-in songs).</summary>
+    public static string StreamingAssetsPath => Path.Combine(ContentRoot, "StreamingAssets");
+
+    /// <summary>The game's own data folder: where the program itself lives.</summary>
+    public static string DataPath { get; private set; } = TrimSlash(AppContext.BaseDirectory);
+
+    /// <summary>Points the storage roots at the given folders; null keeps the default.</summary>
+    public static void Configure(string? persistentDataPath, string? contentRoot)
+    {
+        PersistentDataPath = TrimSlash(Path.GetFullPath(persistentDataPath ?? DefaultPersistentPath()));
+        ContentRoot = TrimSlash(Path.GetFullPath(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "assets")));
+    }
+
+    /// <summary>$XDG_DATA_HOME/beatweight, or ~/.local/share/beatweight.</summary>
+    public static string DefaultPersistentPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "beatweight");
+    }
+
+    private static string TrimSlash(string path) =>
+        path.Length > 1 ? path.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) : path;
+
+    internal static void Reset() => Configure(null, null);
+}

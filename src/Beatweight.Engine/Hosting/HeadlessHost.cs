@@ -1,0 +1,42 @@
+namespace Beatweight.Engine;
+
+/// <summary>
+/// Drives the loop without a window or any native call: frame times and input come from a script,
+/// and real time is the sum of the steps, so a run is exactly repeatable.
+/// </summary>
+public sealed class HeadlessHost(EngineLoop loop, IFrameScript script)
+{
+    private float realTime;
+    private int frame;
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame => frame;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        frame++;
+        float delta = frame == 1 ? 0f : script.DeltaFor(frame);
+        realTime += delta;
+        loop.RunFrame(delta, realTime, script.InputFor(frame));
+    }
+
+    /// <summary>Runs a number of frames.</summary>
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            Step();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,61 @@
+namespace Beatweight.Engine;
+
+/// <summary>The lit, fogged shader every mesh is drawn with.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform int lit;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 color = base;
+            if (lit == 1)
+            {
+                float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+                color = base * (ambient + lightColor * diffuse);
+            }
+            if (fogMode > 0)
+            {
+                float distance = length(viewPos - fragPosition);
+                float visibility;
+                if (fogMode == 1)
+                    visibility = clamp((fogParams.y - distance) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogMode == 2)
+                    visibility = exp(-fogParams.z * distance);
+                else
+                    visibility = exp(-pow(fogParams.z * distance, 2.0));
+                color = mix(fogColor, color, visibility);
+            }
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+}

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Beatweight.Engine;
+
+/// <summary>
+/// Drives the loop in a native window: portrait at the reference aspect, sized to fit the screen,
+/// resizable, with black bars where the window's aspect differs from the game's.
+/// </summary>
+public sealed class WindowHost(EngineLoop loop, WindowOptions options)
+{
+    private RenderTexture2D view;
+    private int viewWidth;
+    private int viewHeight;
+    private Rectangle viewArea;
+
+    /// <summary>Raised after drawing each frame with its number and the frame interval in seconds.</summary>
+    public event Action<int, double>? FramePresented;
+
+    /// <summary>Opens the window and runs until it closes or the frame limit is reached.</summary>
+    public void Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.ReferenceWidth / 2, options.ReferenceHeight / 2, options.Title);
+        FitToScreen();
+        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Input.VibrateHandler = seconds => Raylib.SetGamepadVibration(0, 1f, 1f, seconds);
+        var renderer = new SceneRenderer();
+        var clock = Stopwatch.StartNew();
+        double lastPresent = 0;
+        int frame = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                frame++;
+                UpdateViewArea();
+                InputState input = ReadInput();
+                float delta = frame == 1 ? 0f : Raylib.GetFrameTime();
+                loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
+
+                Raylib.BeginTextureMode(view);
+                renderer.Render(viewWidth, viewHeight);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                var source = new Rectangle(0, 0, viewWidth, -viewHeight);
+                Raylib.DrawTexturePro(view.Texture, source, viewArea, Vector2.Zero, 0f, Color.White);
+                if (options.ShowFps)
+                    Raylib.DrawFPS((int)viewArea.X + 10, (int)viewArea.Y + 10);
+                SaveScreenshots(frame);
+                Raylib.EndDrawing();
+
+                double now = clock.Elapsed.TotalSeconds;
+                FramePresented?.Invoke(frame, now - lastPresent);
+                lastPresent = now;
+                if (options.FrameLimit is int limit && frame >= limit)
+                    break;
+            }
+        }
+        finally
+        {
+            // GPU resources go before the window that owns their context.
+            renderer.Dispose();
+            Raylib.UnloadRenderTexture(view);
+            Input.VibrateHandler = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor);
+        int screenHeight = Raylib.GetMonitorHeight(monitor);
+        float scale = 1f;
+        if (screenWidth > 0 && screenHeight > 0)
+            scale = MathF.Min(1f, MathF.Min((screenWidth - 16f) / options.ReferenceWidth, (screenHeight - 32f) / options.ReferenceHeight));
+        int width = (int)MathF.Round(options.ReferenceWidth * scale);
+        int height = (int)MathF.Round(options.ReferenceHeight * scale);
+        Raylib.SetWindowSize(width, height);
+        if (screenWidth > 0 && screenHeight > 0)
+            Raylib.SetWindowPosition(Math.Max(0, (screenWidth - width) / 2), Math.Max(0, (screenHeight - height) / 2));
+        Raylib.SetWindowMinSize(options.ReferenceWidth / 8, options.ReferenceHeight / 8);
+    }
+
+    private void UpdateViewArea()
+    {
+        int windowWidth = Math.Max(1, Raylib.GetScreenWidth());
+        int windowHeight = Math.Max(1, Raylib.GetScreenHeight());
+        float aspect = (float)options.ReferenceWidth / options.ReferenceHeight;
+        int height = windowHeight;
+        int width = (int)MathF.Round(height * aspect);
+        if (width > windowWidth)
+        {
+            width = windowWidth;
+            height = (int)MathF.Round(width / aspect);
+        }
+        viewArea = new Rectangle((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
+        if (width == viewWidth && height == viewHeight)
+            return;
+        if (viewWidth > 0)
+            Raylib.UnloadRenderTexture(view);
+        view = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        viewWidth = width;
+        viewHeight = height;
+        Input.ViewSize = new Vector2(width, height);
+    }
+
+    private InputState ReadInput()
+    {
+        var state = new InputState();
+        Vector2 mouse = Raylib.GetMousePosition();
+        state.PointerPosition = new Vector2(mouse.X - viewArea.X, mouse.Y - viewArea.Y);
+        state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        state.Wheel = Raylib.GetMouseWheelMove();
+        state.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
+        state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
+        state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
+        state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
+        state.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down));
+        state.SetKey(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
+        state.SetKey(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
+        state.SetKey(Key.F, Raylib.IsKeyDown(KeyboardKey.F));
+        state.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
+        state.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
+        return state;
+    }
+
+    private void SaveScreenshots(int frame)
+    {
+        foreach ((int shotFrame, string file) in options.Screenshots)
+        {
+            if (shotFrame != frame)
+                continue;
+            // Read the back buffer before it is swapped: exactly what the window is about to show.
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, file))
+                Log.Error("could not save the screenshot " + file);
+            Raylib.UnloadImage(image);
+        }
+    }
+}

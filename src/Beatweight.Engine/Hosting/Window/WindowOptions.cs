@@ -1,0 +1,26 @@
+namespace Beatweight.Engine;
+
+/// <summary>How the window host opens and when it stops.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Beatweight";
+
+    /// <summary>Width of the reference layout; the window keeps this aspect.</summary>
+    public int ReferenceWidth { get; init; } = 720;
+
+    /// <summary>Height of the reference layout.</summary>
+    public int ReferenceHeight { get; init; } = 1560;
+
+    /// <summary>Frames per second the loop aims for.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>End after this many frames; null runs until the window closes.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Screenshots to save: after drawing the frame, save what the window shows to the file.</summary>
+    public IReadOnlyList<(int Frame, string File)> Screenshots { get; init; } = [];
+
+    /// <summary>Draw the frame rate in a corner.</summary>
+    public bool ShowFps { get; set; }
+}

@@ -1,0 +1,20 @@
+namespace Beatweight.Engine;
+
+/// <summary>Draws one of the built-in meshes with a colour, placed by the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>Which mesh to draw.</summary>
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
+
+    /// <summary>The colour; an alpha below 255 draws it see-through.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Whether the light shades it (off for glowing or UI-like parts).</summary>
+    public bool Lit { get; set; } = true;
+
+    /// <inheritdoc/>
+    protected internal override void Awake() => RenderRegistry.Meshes.Add(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => RenderRegistry.Meshes.Remove(this);
+}

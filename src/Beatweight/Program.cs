@@ -1,0 +1,3 @@
+using Beatweight.Core;
+
+return GameApp.Run(args);

@@ -1,0 +1,27 @@
+using Beatweight.Engine;
+
+namespace Beatweight.Core;
+
+/// <summary>The UI's reference size and the storage roots, ready to have relative paths appended.</summary>
+public static class AppConstant
+{
+    public const float ResolutionWidth = 720f;
+    public const float ResolutionHeight = 1560f;
+
+    /// <summary>The packaged data folder and "/", without a scheme: read with plain file calls.</summary>
+    public static string StreamingAsset => GetStreamingAsset + "/";
+
+    public static string GetStreamingAsset => Storage.StreamingAssetsPath;
+
+    /// <summary>"file://", the persistent data folder and "/": for loading saved or downloaded files as web requests.</summary>
+    public static string PersistentDataPath => GetPersistentDataPath + "/";
+
+    public static string GetPersistentDataPath => FileUrl(Storage.PersistentDataPath);
+
+    public static string DataPath => GetDataPath + "/";
+
+    public static string GetDataPath => FileUrl(Storage.DataPath);
+
+    // An absolute path already starts with "/", which gives the usual "file:///home/..." form.
+    private static string FileUrl(string path) => "file://" + path;
+}

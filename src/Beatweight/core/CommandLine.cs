@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Beatweight.Core;
+
+/// <summary>Reads the command line: the mode, the game's own options and settings overrides.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: beatweight [simulate] [options] [--Section:Key=value ...]
+
+          beatweight                  play in the window
+          beatweight simulate         run the same game without a window, at a fixed time step
+
+        options:
+          --frames N                  end after N frames (simulate: 60 unless given)
+          --step SECONDS              simulate: game time of one frame (default 1/60)
+          --trace FILE                simulate: write a JSON-lines trace of the run
+          --data-dir DIR              where saves, downloads and preferences live
+          --content-dir DIR           the packaged content root (tables, configs, music)
+          --screenshot FRAME:FILE     save what the window shows at that frame (repeatable)
+          --fps                       show the frame rate
+          --Section:Key=value         any setting, e.g. --Game:ShowLog=false
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on a mistake.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "simulate" when i == 0:
+                    options.Simulate = true;
+                    break;
+                case "-h" or "--help":
+                    options.Help = true;
+                    break;
+                case "--frames":
+                    options.Frames = ParseInt(arg, Value(args, ref i), min: 1);
+                    break;
+                case "--step":
+                    options.Step = ParseFloat(arg, Value(args, ref i));
+                    break;
+                case "--trace":
+                    options.TracePath = Value(args, ref i);
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value(args, ref i);
+                    break;
+                case "--content-dir":
+                    options.ContentDir = Value(args, ref i);
+                    break;
+                case "--screenshot":
+                    options.Screenshots.Add(ParseScreenshot(Value(args, ref i)));
+                    break;
+                case "--fps":
+                    options.ShowFps = true;
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':', StringComparison.Ordinal))
+                    {
+                        options.SettingArgs.Add(arg);
+                        // "--Section:Key value" as well as "--Section:Key=value".
+                        if (!arg.Contains('=', StringComparison.Ordinal) && i + 1 < args.Count)
+                            options.SettingArgs.Add(args[++i]);
+                        break;
+                    }
+                    throw new FormatException("unknown argument: " + arg);
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+            throw new FormatException(args[i] + " needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(string name, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+            throw new FormatException(name + " wants a whole number of at least " + min + ", not " + text);
+        return value;
+    }
+
+    private static float ParseFloat(string name, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || value <= 0f || float.IsInfinity(value))
+            throw new FormatException(name + " wants a positive number of seconds, not " + text);
+        return value;
+    }
+
+    private static (int, string) ParseScreenshot(string text)
+    {
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1)
+            throw new FormatException("--screenshot wants FRAME:FILE, not " + text);
+        return (ParseInt("--screenshot", text[..colon], min: 1), text[(colon + 1)..]);
+    }
+}

@@ -1,0 +1,37 @@
+using Beatweight.Engine;
+
+namespace Beatweight.Core;
+
+/// <summary>
+/// A singleton that lives as a component on a scene object that survives scene loads. The lookup
+/// and creation run under a lock; an instance whose object was destroyed counts as absent.
+/// </summary>
+public abstract class ComponentSingleton<T> : Component where T : Component, new()
+{
+    private static T? instance;
+    private static object? lockObj;
+
+    static ComponentSingleton() => EngineReset.Register(static () => instance = null);
+
+    public static T? Instance
+    {
+        get
+        {
+            lockObj ??= new object();
+            lock (lockObj)
+            {
+                if (instance is null || instance.IsDestroyed)
+                {
+                    instance = Scene.FindObjectOfType<T>();
+                    if (instance is null)
+                    {
+                        var holder = new GameObject(typeof(T).Name);
+                        instance = holder.AddComponent<T>();
+                        holder.MarkSurviveSceneLoad();
+                    }
+                }
+                return instance;
+            }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Beatweight.Engine;
+
+namespace Beatweight.Core;
+
+/// <summary>
+/// Fans the engine's ticks out to objects that have no scene presence. The lists are static, so
+/// they outlive any one component until it is destroyed, which empties them.
+/// </summary>
+public sealed class FrameUpdateManager : ComponentSingleton<FrameUpdateManager>
+{
+    private static Action? updateAction;
+    private static Action? fixedUpdateAction;
+    private static Action? lateUpdateAction;
+
+    static FrameUpdateManager() => EngineReset.Register(ClearAll);
+
+    public static void RegisterUpdate(Action callback)
+    {
+        if (IsReady())
+            updateAction += callback;
+    }
+
+    public static void RegisterFixedUpdate(Action callback)
+    {
+        if (IsReady())
+            fixedUpdateAction += callback;
+    }
+
+    public static void RegisterLateUpdate(Action callback)
+    {
+        if (IsReady())
+            lateUpdateAction += callback;
+    }
+
+    // Removing takes out the last occurrence of the callback, as delegate removal does.
+    public static void RemoveUpdate(Action callback) => updateAction -= callback;
+
+    public static void RemoveFixedUpdate(Action callback) => fixedUpdateAction -= callback;
+
+    public static void RemoveLateUpdate(Action callback) => lateUpdateAction -= callback;
+
+    protected override void Update() => updateAction?.Invoke();
+
+    protected override void FixedUpdate() => fixedUpdateAction?.Invoke();
+
+    protected override void LateUpdate() => lateUpdateAction?.Invoke();
+
+    protected override void OnDestroy() => ClearAll();
+
+    private static bool IsReady()
+    {
+        if (Instance is null)
+        {
+            Log.Error("the instance is null");
+            return false;
+        }
+        return true;
+    }
+
+    private static void ClearAll()
+    {
+        updateAction = null;
+        fixedUpdateAction = null;
+        lateUpdateAction = null;
+    }
+}

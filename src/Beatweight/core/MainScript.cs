@@ -1,0 +1,25 @@
+using Beatweight.Engine;
+using Beatweight.Platform;
+
+namespace Beatweight.Core;
+
+/// <summary>
+/// The entry component, the first of the game's own code to run when the scene loads: it sets
+/// the log switch, resolves the scene context and, on its first frame, readies the first run.
+/// </summary>
+public sealed class MainScript : Component
+{
+    /// <summary>The one switch for every log line of the game.</summary>
+    public bool ShowLog { get; set; } = true;
+
+    protected override void Awake()
+    {
+        GameObject.MarkSurviveSceneLoad();
+        Log.Enabled = ShowLog;
+        GameCommons.Init();
+        GameCommons.AddScript();
+        SocialSdk.Init();
+    }
+
+    protected override void Start() => GameCommons.OnStartn();
+}

@@ -1,0 +1,52 @@
+using Beatweight.Engine;
+
+namespace Beatweight.Core;
+
+/// <summary>
+/// A manager created on first use and kept for the life of the game. The instance is stored before
+/// its <see cref="Init"/> runs, so code reached from inside Init that asks for the same singleton
+/// gets the object under construction instead of making a second one.
+/// </summary>
+public abstract class Singleton<T> where T : Singleton<T>, new()
+{
+    protected static T? instance;
+
+    static Singleton() => EngineReset.Register(static () => instance = null);
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                instance = new T();
+                SingletonJournal.Record(typeof(T));
+                instance.Init();
+            }
+            return instance;
+        }
+    }
+
+    protected virtual void Release()
+    {
+        if (instance is not null)
+            instance = null;
+    }
+
+    protected virtual void Init()
+    {
+    }
+
+    public abstract void Dispose();
+
+    /// <summary>
+    /// Installs a ready-made instance (a subclass that records what it is asked to do) before anyone
+    /// reads <see cref="Instance"/>; its Init runs as for a created one. For tests.
+    /// </summary>
+    internal static void Provide(T substitute)
+    {
+        instance = substitute;
+        SingletonJournal.Record(typeof(T));
+        substitute.Init();
+    }
+}

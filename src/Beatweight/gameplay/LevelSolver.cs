@@ -1,0 +1,471 @@
+using Beatweight.Data;
+
+namespace Beatweight.Gameplay;
+
+/// <summary>
+/// Finds lanes that carry a runner from the start of a level to its end, from the beat map alone, judged the
+/// way a run judges it: an item is met when the runner passes it within one unit sideways; food and doors
+/// change the weight (start -8, death above 100 and below -80); a wall met below -28 kills; a weight of 57
+/// or more on a glass floor breaks it; a grounded runner needs ground under it. The runner stays within 1.3
+/// of the middle and doors stand 0.4 nearer the middle than their row says.
+/// </summary>
+/// <remarks>
+/// The search walks the level's events in time order and keeps, for every reachable combination of weights
+/// and lane region, the way that collected the most gold. A moving door's colour is drawn when the level is
+/// built and its place along its sweep depends on frame timing, so the solver never counts on either: the
+/// way must survive the door green, red, or missed, and the weights that follow carry all three outcomes.
+/// Items within a few hundredths of a second of each other are met in the same frame, in file order.
+/// </remarks>
+public static class LevelSolver
+{
+    public const int StartWeight = -8;
+    public const int MaxWeight = 100;
+    public const int MinWeight = -80;
+    public const int WallMinWeight = -28;
+    public const int GlassBreakWeight = 57;
+    public const int WonWeightMin = -8;
+    public const int WonWeightMax = 56;
+    public const int MoneyValue = 5;
+    public const float Reach = 1f;
+    public const float RoadHalfWidth = 1.3f;
+    public const float DoorInset = 0.4f;
+
+    // A trampoline stands 5 units beyond its row and catches the runner 0.7 units before it.
+    private const float TrampolineCatch = 5f - 0.7f;
+
+    // The run ends once the music has passed the last row by 0.3 s.
+    private const float EndSlack = 0.3f;
+
+    private const float SameTime = 0.02f;
+    private const float MinRegionWidth = 1e-3f;
+
+    /// <summary>Solves the level of <paramref name="rows"/> laid out at <paramref name="speed"/> units per second.</summary>
+    public static LevelSolverResult Solve(IReadOnlyList<SongConfig> rows, float speed, LevelSolverOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (!(speed > 0))
+            throw new ArgumentOutOfRangeException(nameof(speed), speed, "a level needs a forward speed");
+        options ??= LevelSolverOptions.Default;
+
+        var spans = new List<Span>();
+        Span? open = null;
+        float previousTime = float.NegativeInfinity;
+        foreach (SongConfig row in rows)
+        {
+            if (row.time < previousTime)
+                return BadMap(row, $"row {row.id} at {row.time} s follows a row at {previousTime} s");
+            previousTime = row.time;
+            if (IsSpanStart(row.type))
+            {
+                if (open is not null)
+                    return BadMap(row, $"span {row.type} opens while {open.Start.type} of row {open.Start.id} is still open");
+                open = new Span(row);
+            }
+            else if (IsSpanEnd(row.type))
+            {
+                if (open is null)
+                    return BadMap(row, $"span end {row.type} without an open span");
+                open.End = row;
+                spans.Add(open);
+                open = null;
+            }
+        }
+        if (open is not null)
+            return BadMap(open.Start, $"span {open.Start.type} is never closed");
+        if (rows.Count == 0)
+            return new LevelSolverResult { Stars = 3, FinalWeightMin = StartWeight, FinalWeightMax = StartWeight };
+
+        float length = rows[^1].time;
+        var search = new Search(speed, options, spans, length);
+        return search.Run(BuildEvents(rows, spans, speed, length + EndSlack));
+    }
+
+    private static bool IsSpanStart(string code) => code is "d1" or "d3" or "d5" or "d7" or "d33";
+
+    private static bool IsSpanEnd(string code) => code is "d2" or "d4" or "d6" or "d8" or "d44";
+
+    private static bool IsItem(string code) => code is "c1" or "c2" or "c3" or "c4" or "c11" or "c22" or "c33";
+
+    private static LevelSolverResult BadMap(SongConfig row, string reason) =>
+        new() { Death = LevelSolverDeath.BadMap, Row = row, Time = row.time, Reason = reason };
+
+    private static List<Event> BuildEvents(IReadOnlyList<SongConfig> rows, List<Span> spans, float speed, float endTime)
+    {
+        var events = new List<Event>();
+        Event? group = null;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            SongConfig row = rows[i];
+            if (IsItem(row.type))
+            {
+                if (group is null || row.time - group.Time > SameTime)
+                {
+                    group = new Event(EventKind.Items, row.time, i);
+                    events.Add(group);
+                }
+                group.Items.Add(new Item(row));
+            }
+            else if (row.type == "c5")
+            {
+                events.Add(new Event(EventKind.Trampoline, row.time + TrampolineCatch / speed, i) { Row = row });
+            }
+        }
+        foreach (Span span in spans)
+        {
+            events.Add(new Event(EventKind.SpanEnter, span.Start.time, -1) { Span = span, Row = span.Start });
+            events.Add(new Event(EventKind.SpanLeave, span.End!.time, -1) { Span = span, Row = span.End });
+        }
+        events.RemoveAll(e => e.Time > endTime);
+
+        // Within a frame the run judges items first, then span pieces, then trampolines.
+        return [.. events.OrderBy(e => e.Time).ThenBy(e => e.Order).ThenBy(e => e.FileIndex)];
+    }
+
+    private static int StarsAt(float time, float length)
+    {
+        float progress = (time + 0.5f) / (length + 0.8f);
+        return progress > 0.9f ? 3 : progress >= 0.5f ? 2 : progress > 0.1f ? 1 : 0;
+    }
+
+    private enum EventKind
+    {
+        Items = 0,
+        SpanEnter = 1,
+        SpanLeave = 2,
+        Trampoline = 3,
+    }
+
+    private sealed class Span(SongConfig start)
+    {
+        public SongConfig Start { get; } = start;
+        public SongConfig? End { get; set; }
+        public bool IsGlass => Start.type == "d7";
+        public bool IsCube => Start.type == "d5";
+    }
+
+    private sealed class Item(SongConfig row)
+    {
+        public SongConfig Row { get; } = row;
+        public bool Moving { get; } = row.type == "c33";
+
+        // Fixed doors stand 0.4 nearer the middle; at x 0 they lean to the right.
+        public float X { get; } = row.type is "c11" or "c22"
+            ? row.pos_x > 0 ? row.pos_x - DoorInset : row.pos_x + DoorInset
+            : row.pos_x;
+    }
+
+    private sealed class Event(EventKind kind, float time, int fileIndex)
+    {
+        public EventKind Kind { get; } = kind;
+        public float Time { get; } = time;
+        public int FileIndex { get; } = fileIndex;
+        public int Order => Kind switch { EventKind.Items => 0, EventKind.Trampoline => 2, _ => 1 };
+        public List<Item> Items { get; } = [];
+        public Span? Span { get; init; }
+        public SongConfig? Row { get; init; }
+    }
+
+    private readonly record struct Region(float Lo, float Hi)
+    {
+        public float Mid => (Lo + Hi) * 0.5f;
+    }
+
+    private readonly record struct State(LevelSolverWeights Weights, float X, float DecidedAt, int Node, int Money);
+
+    private sealed record Node(int Parent, LevelSolverStep Step);
+
+    private sealed record DeathRecord(LevelSolverDeath Death, SongConfig Row, float Time, int Order, int Node, string Reason);
+
+    private sealed class Search(float speed, LevelSolverOptions options, List<Span> spans, float length)
+    {
+        private readonly List<Node> nodes = [];
+        private DeathRecord? death;
+        private bool airborne;
+        private Span? current;
+
+        public LevelSolverResult Run(List<Event> events)
+        {
+            var states = new List<State> { new(LevelSolverWeights.Of(StartWeight), 0f, 0f, -1, 0) };
+            foreach (Event e in events)
+            {
+                death = null;
+                List<State> next = e.Kind switch
+                {
+                    EventKind.Items => Meet(e, states),
+                    EventKind.SpanEnter => Enter(e, states),
+                    EventKind.SpanLeave => Leave(e, states),
+                    _ => Throw(states),
+                };
+                if (next.Count == 0)
+                    return Failed(death!);
+                states = next;
+            }
+
+            State best = states[0];
+            foreach (State s in states)
+            {
+                if (Better(s, best))
+                    best = s;
+            }
+            return new LevelSolverResult
+            {
+                Time = length,
+                Stars = 3,
+                Money = best.Money,
+                Path = PathTo(best.Node),
+                FinalWeightMin = best.Weights.Min,
+                FinalWeightMax = best.Weights.Max,
+            };
+        }
+
+        private static bool Better(State a, State b)
+        {
+            bool aWon = a.Weights.Min >= WonWeightMin && a.Weights.Max <= WonWeightMax;
+            bool bWon = b.Weights.Min >= WonWeightMin && b.Weights.Max <= WonWeightMax;
+            return aWon != bWon ? aWon : a.Money > b.Money;
+        }
+
+        private List<State> Enter(Event e, List<State> states)
+        {
+            Span span = e.Span!;
+            current = span;
+            if (span.IsCube)
+                airborne = true;
+            var next = new List<State>(states.Count);
+            foreach (State s in states)
+            {
+                if (span.IsGlass && s.Weights.Max >= GlassBreakWeight)
+                {
+                    Die(LevelSolverDeath.Glass, span.Start, e.Time, 0, s.Node, $"weight {s.Weights.Max} steps onto the glass floor");
+                    continue;
+                }
+                if (Grounded(s, e.Time) is State kept)
+                    next.Add(kept);
+            }
+            return next;
+        }
+
+        private List<State> Leave(Event e, List<State> states)
+        {
+            if (e.Span!.IsCube)
+                airborne = false;
+            current = null;
+            return states;
+        }
+
+        private List<State> Throw(List<State> states)
+        {
+            // The throw keeps the runner in the air until it steps off a raised block or meets the next trampoline.
+            airborne = true;
+            return states;
+        }
+
+        /// <summary>The state moved onto ground if it stands on none, or nothing when no ground is in reach.</summary>
+        private State? Grounded(State s, float time)
+        {
+            if (airborne || current is null || HasGround(s.X))
+                return s;
+            float reach = options.LateralSpeed * (time - s.DecidedAt);
+            float x = FindGround(Math.Max(-RoadHalfWidth, s.X - reach), Math.Min(RoadHalfWidth, s.X + reach));
+            if (float.IsNaN(x))
+            {
+                Die(LevelSolverDeath.Fall, current.Start, time, 0, s.Node, $"no ground in reach on span {current.Start.type}");
+                return null;
+            }
+            int node = AddNode(s.Node, new LevelSolverStep(time, x, []));
+            return s with { X = x, DecidedAt = time, Node = node };
+        }
+
+        private bool HasGround(float x) => current is null || options.Ground(current.Start.type, current.Start.pos_x, x);
+
+        private float FindGround(float lo, float hi)
+        {
+            const int samples = 12;
+            for (int i = 0; i <= samples; i++)
+            {
+                // From the middle of the range outwards, so the runner keeps clear of the edges.
+                int k = (i + 1) / 2 * (i % 2 == 0 ? 1 : -1);
+                float x = (lo + hi) * 0.5f + k * (hi - lo) / samples;
+                if (x >= lo && x <= hi && HasGround(x))
+                    return x;
+            }
+            return float.NaN;
+        }
+
+        private List<State> Meet(Event e, List<State> states)
+        {
+            float t = e.Time;
+            bool onGlass = OnGlass(t);
+            List<Region> regions = Regions(e.Items);
+            var next = new List<State>();
+            var index = new Dictionary<(LevelSolverWeights, int), int>();
+            foreach (State s in states)
+            {
+                float reach = options.LateralSpeed * (t - s.DecidedAt);
+                for (int r = 0; r < regions.Count; r++)
+                {
+                    float lo = Math.Max(regions[r].Lo, s.X - reach);
+                    float hi = Math.Min(regions[r].Hi, s.X + reach);
+                    if (hi - lo < MinRegionWidth)
+                        continue;
+                    float x = Math.Clamp(regions[r].Mid, lo, hi);
+                    if (!airborne && !HasGround(x))
+                    {
+                        x = FindGround(lo, hi);
+                        if (float.IsNaN(x))
+                        {
+                            Die(LevelSolverDeath.Fall, current!.Start, t, -1, s.Node, $"no ground under the lane on span {current.Start.type}");
+                            continue;
+                        }
+                    }
+                    if (Apply(e, s, x, onGlass) is not (LevelSolverWeights weights, int money, List<int> met))
+                        continue;
+                    var key = (weights, r);
+                    if (index.TryGetValue(key, out int at) && next[at].Money >= money)
+                        continue;
+                    int node = AddNode(s.Node, new LevelSolverStep(t, x, met));
+                    var state = new State(weights, x, t, node, money);
+                    if (index.TryGetValue(key, out at))
+                    {
+                        next[at] = state;
+                    }
+                    else
+                    {
+                        index[key] = next.Count;
+                        next.Add(state);
+                    }
+                }
+            }
+            return next;
+        }
+
+        private (LevelSolverWeights, int, List<int>)? Apply(Event e, State s, float x, bool onGlass)
+        {
+            LevelSolverWeights weights = s.Weights;
+            int money = s.Money;
+            var met = new List<int>();
+            for (int k = 0; k < e.Items.Count; k++)
+            {
+                Item item = e.Items[k];
+                if (!item.Moving && Math.Abs(x - item.X) > Reach)
+                    continue;
+                met.Add(item.Row.id);
+                string? reason = null;
+                LevelSolverDeath cause = LevelSolverDeath.None;
+                switch (item.Row.type)
+                {
+                    case "c3":
+                        money += MoneyValue;
+                        break;
+                    case "c4":
+                        if (weights.Min < WallMinWeight)
+                            (cause, reason) = (LevelSolverDeath.Wall, $"wall met at weight {weights.Min}, below {WallMinWeight}");
+                        break;
+                    case "c33":
+                        (cause, reason) = Change(ref weights, 20, onGlass, both: true);
+                        break;
+                    default:
+                        (cause, reason) = Change(ref weights, FatScale(item.Row.type), onGlass, both: false);
+                        break;
+                }
+                if (cause != LevelSolverDeath.None)
+                {
+                    Die(cause, item.Row, e.Time, k + 1, s.Node, $"{item.Row.type}: {reason}");
+                    return null;
+                }
+            }
+            return (weights, money, met);
+        }
+
+        private static int FatScale(string code) => code switch
+        {
+            "c1" => 10,
+            "c2" => -10,
+            "c22" => 20,
+            "c11" => -20,
+            _ => 0,
+        };
+
+        /// <summary>Applies a weight change; <paramref name="both"/> applies it either way or not at all (a moving door).</summary>
+        private static (LevelSolverDeath, string?) Change(ref LevelSolverWeights weights, int delta, bool onGlass, bool both)
+        {
+            int up = both ? delta : Math.Max(delta, 0);
+            int down = both ? -delta : Math.Min(delta, 0);
+            if (weights.Max + up > MaxWeight)
+                return (LevelSolverDeath.Fat, $"weight {weights.Max + up} passes {MaxWeight}");
+            if (weights.Min + down < MinWeight)
+                return (LevelSolverDeath.Thin, $"weight {weights.Min + down} falls below {MinWeight}");
+            weights = both ? weights.Union(weights.Shift(delta)).Union(weights.Shift(-delta)) : weights.Shift(delta);
+            if (onGlass && weights.Max >= GlassBreakWeight)
+                return (LevelSolverDeath.Glass, $"weight {weights.Max} on the glass floor");
+            return (LevelSolverDeath.None, null);
+        }
+
+        private bool OnGlass(float time)
+        {
+            // An item is met up to one unit before or after its place; count it on the glass when any of that
+            // window (with a frame to spare) touches the floor.
+            float window = Reach / speed + 0.05f;
+            foreach (Span span in spans)
+            {
+                if (span.IsGlass && time + window >= span.Start.time && time - window <= span.End!.time)
+                    return true;
+            }
+            return false;
+        }
+
+        private static List<Region> Regions(List<Item> items)
+        {
+            var cuts = new List<float> { -RoadHalfWidth, RoadHalfWidth };
+            foreach (Item item in items)
+            {
+                if (item.Moving)
+                    continue;
+                foreach (float edge in (ReadOnlySpan<float>)[item.X - Reach, item.X + Reach])
+                {
+                    if (edge > -RoadHalfWidth && edge < RoadHalfWidth)
+                        cuts.Add(edge);
+                }
+            }
+            cuts.Sort();
+            var regions = new List<Region>();
+            for (int i = 1; i < cuts.Count; i++)
+            {
+                if (cuts[i] - cuts[i - 1] >= MinRegionWidth)
+                    regions.Add(new Region(cuts[i - 1], cuts[i]));
+            }
+            return regions;
+        }
+
+        private void Die(LevelSolverDeath cause, SongConfig row, float time, int order, int node, string reason)
+        {
+            if (death is null || order > death.Order)
+                death = new DeathRecord(cause, row, time, order, node, reason);
+        }
+
+        private int AddNode(int parent, LevelSolverStep step)
+        {
+            nodes.Add(new Node(parent, step));
+            return nodes.Count - 1;
+        }
+
+        private List<LevelSolverStep> PathTo(int node)
+        {
+            var path = new List<LevelSolverStep>();
+            for (int n = node; n >= 0; n = nodes[n].Parent)
+                path.Add(nodes[n].Step);
+            path.Reverse();
+            return path;
+        }
+
+        private LevelSolverResult Failed(DeathRecord record) => new()
+        {
+            Death = record.Death,
+            Row = record.Row,
+            Time = record.Time,
+            Reason = record.Reason,
+            Path = PathTo(record.Node),
+            Stars = StarsAt(record.Time, length),
+        };
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Beatweight.Audio;
+using Beatweight.Core;
+using Beatweight.Engine;
+
+namespace Beatweight.Gameplay;
+
+/// <summary>
+/// The run manager: one run of one song, from readying the level to the results screen.
+/// Creation builds its helpers in a fixed order: level builder, sound effects, music player,
+/// vibration, then the character.
+/// TODO: the bodies of the run operations (ready, intro, judging, death, revive, outro) arrive with
+/// the run itself; until then they keep the bookkeeping the state machine and screens read.
+/// </summary>
+public class PlayerManager : Singleton<PlayerManager>
+{
+    public const float MaxValue = 1.3f;
+
+    public Player player = null!;
+    public Dictionary<string, Player> playerDic = [];
+    public Transform playerParentTrans = null!;
+    public Transform cameraTrans = null!;
+    public Transform ligthTrans = null!;
+    public BlockManager blockManager = null!;
+    public AudioManager audioManager = null!;
+    public NativeAudioMgr nativeManger = null!;
+    public VibrateTool vibrateTool = null!;
+    public CharacterController? playerCharacter;
+    public OnHandleGameState? handleGameState;
+    public Vector3 playerOriginPos;
+    public Vector3 cameraEuler;
+    public Vector3 cameraOriginPos;
+    public int playerWeight;
+
+    public int ToPalyMp3ID { get; set; }
+
+    public string PlayingSongName { get; protected set; } = string.Empty;
+
+    public int PlayerMoney { get; protected set; }
+
+    public int PlayerScore { get; protected set; }
+
+    public DieState DieState { get; protected set; }
+
+    public int StarCount { get; protected set; }
+
+    public bool StartMove { get; protected set; }
+
+    public bool IsDied { get; protected set; }
+
+    protected override void Init()
+    {
+        base.Init();
+        playerDic = [];
+        blockManager = BlockManager.Instance;
+        cameraTrans = GameCommons.PlayerCameraTrans;
+        playerParentTrans = GameCommons.PlayerTrans;
+        playerOriginPos = playerParentTrans.Position;
+        cameraEuler = cameraTrans.EulerAngles;
+        cameraOriginPos = cameraTrans.Position;
+        audioManager = AudioManager.Instance;
+        nativeManger = NativeAudioMgr.Instance;
+        vibrateTool = VibrateTool.Instance;
+        ligthTrans = GameCommons.LightTrans;
+        InitPlayer();
+        playerCharacter = playerParentTrans.GameObject.GetComponent<CharacterController>();
+    }
+
+    public void InitPlayer()
+    {
+        if (!playerDic.ContainsKey("Player4"))
+        {
+            player = new Player("Player4");
+            playerDic.Add("Player4", player);
+        }
+        player.PlayAnimator(0);
+    }
+
+    public void RegisterDelegate(OnHandleGameState callBack)
+    {
+        if (callBack is not null)
+            handleGameState = callBack;
+    }
+
+    public virtual void GameReady(int id)
+    {
+        ToPalyMp3ID = id;
+        StartMove = false;
+        IsDied = false;
+        playerWeight = -8;
+    }
+
+    public void GameRestart() => GameReady(ToPalyMp3ID);
+
+    public virtual void GameStart()
+    {
+    }
+
+    public virtual void GameEnd()
+    {
+    }
+
+    public virtual void GameDie()
+    {
+    }
+
+    public virtual void GameRevive()
+    {
+    }
+
+    public virtual void GamePause() => nativeManger.Pause();
+
+    public virtual void OnUpdate()
+    {
+    }
+
+    public override void Dispose()
+    {
+    }
+}

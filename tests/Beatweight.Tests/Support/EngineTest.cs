@@ -1,0 +1,42 @@
+using Beatweight.Engine;
+
+namespace Beatweight.Tests.Support;
+
+/// <summary>
+/// Base of the tests in <see cref="GameCollection"/>: starts and ends each test with a fresh process
+/// state, a private data folder, and a record of every log line.
+/// </summary>
+[Collection(GameCollection.Name)]
+public abstract class EngineTest : IDisposable
+{
+    protected EngineTest()
+    {
+        EngineReset.ResetAll();
+        DataDir = Directory.CreateTempSubdirectory("beatweight-test-").FullName;
+        Storage.Configure(DataDir, RepoPaths.Assets);
+        Log.AddListener(Record);
+    }
+
+    /// <summary>This test's own persistent data folder.</summary>
+    protected string DataDir { get; }
+
+    /// <summary>Every log line the switch let through, in order.</summary>
+    protected List<(LogLevel Level, string Text)> LogLines { get; } = [];
+
+    protected IEnumerable<string> Errors => LogLines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void Dispose()
+    {
+        EngineReset.ResetAll();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    private void Record(LogLevel level, string text) => LogLines.Add((level, text));
+}

@@ -1,0 +1,11 @@
+namespace SongForge.Music;
+
+internal enum SectionKind
+{
+    Intro,
+    Verse,
+    Build,
+    Chorus,
+    Breakdown,
+    Outro,
+}
