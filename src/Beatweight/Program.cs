@@ -1,3 +1,8 @@
 using Beatweight.Core;
 
-return GameApp.Run(args);
+namespace Beatweight;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameApp.Run(args);
+}

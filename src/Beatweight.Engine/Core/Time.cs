@@ -27,15 +27,10 @@ public static class Time
     /// <summary>Number of the current frame; the first frame is 1.</summary>
     public static int FrameCount { get; private set; }
 
-    /// <summary>The longest frame game time accepts, so a stall does not tunnel the run.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
-
     internal static void Advance(float unscaledDelta, float realTime)
     {
         if (unscaledDelta < 0f)
             unscaledDelta = 0f;
-        if (unscaledDelta > MaximumDeltaTime)
-            unscaledDelta = MaximumDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;

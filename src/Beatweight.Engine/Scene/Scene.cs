@@ -109,7 +109,7 @@ public static class Scene
             if (!c.Started && c.Awoken && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                c.Start();
+                Guard(c, 0);
             }
         }
     }
@@ -121,7 +121,7 @@ public static class Scene
         {
             Component c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.Update();
+                Guard(c, 1);
         }
     }
 
@@ -132,7 +132,7 @@ public static class Scene
         {
             Component c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.LateUpdate();
+                Guard(c, 2);
         }
     }
 
@@ -143,9 +143,31 @@ public static class Scene
         {
             Component c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
-                c.FixedUpdate();
+                Guard(c, 3);
         }
     }
+
+    // A failing component is reported and skipped; the others still get their tick.
+    private static void Guard(Component c, int tick)
+    {
+        try
+        {
+            switch (tick)
+            {
+                case 0: c.Start(); break;
+                case 1: c.Update(); break;
+                case 2: c.LateUpdate(); break;
+                default: c.FixedUpdate(); break;
+            }
+        }
+        catch (Exception e) when (!CrashOnError)
+        {
+            Log.Error(c.GetType().Name + " on " + c.GameObject.Path + ": " + e);
+        }
+    }
+
+    /// <summary>When true, an error in a component propagates out of the frame instead of being logged (tests of the loop itself).</summary>
+    public static bool CrashOnError { get; set; }
 
     /// <summary>Carries out the destroys asked for during the frame, then sweeps the dead out.</summary>
     internal static void EndOfFrame()
@@ -180,5 +202,6 @@ public static class Scene
         destroyAtEndOfFrame.Clear();
         componentsAtEndOfFrame.Clear();
         sweepNeeded = false;
+        CrashOnError = false;
     }
 }

@@ -84,6 +84,8 @@ public class PlayerManager : Singleton<PlayerManager>
 
     public virtual void GameReady(int id)
     {
+        // The UI camera leaves the runner to the run camera until the results screen.
+        GameCommons.UICamera.CullingMask &= ~Common.PlayerMask;
         ToPalyMp3ID = id;
         StartMove = false;
         IsDied = false;

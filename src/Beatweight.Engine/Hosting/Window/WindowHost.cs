@@ -10,6 +10,7 @@ namespace Beatweight.Engine;
 /// </summary>
 public sealed class WindowHost(EngineLoop loop, WindowOptions options)
 {
+    private const float MaxFrameSeconds = 1f / 3f;
     private RenderTexture2D view;
     private int viewWidth;
     private int viewHeight;
@@ -39,7 +40,8 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 frame++;
                 UpdateViewArea();
                 InputState input = ReadInput();
-                float delta = frame == 1 ? 0f : Raylib.GetFrameTime();
+                // A stall (a window drag, a slow disk) must not throw the run a third of a second ahead.
+                float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
 
                 Raylib.BeginTextureMode(view);

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Beatweight.Tests.Support;
+
+/// <summary>Runs the built game as its own process, as a player would start it.</summary>
+public static class GameProcess
+{
+    /// <summary>Whether a display is there for window tests.</summary>
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public const string NoDisplay = "no X display (DISPLAY is unset); CI runs these under a virtual display";
+
+    /// <summary>Runs the game with the arguments; returns the exit code and everything it printed.</summary>
+    public static (int Code, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "beatweight.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(game);
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end within " + timeoutSeconds + " s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
