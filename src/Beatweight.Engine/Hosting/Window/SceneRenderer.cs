@@ -13,38 +13,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<Camera> byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<Canvas> bySortOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
-    private readonly Shader shader;
-    private readonly Mesh[] meshes = new Mesh[4];
-    private readonly Matrix4x4[] meshOffsets = new Matrix4x4[4];
-    private Material material;
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, litLoc, fogModeLoc, fogColorLoc, fogParamsLoc;
+    private readonly MeshPass meshPass = new();
     private readonly List<Camera> cameras = [];
     private readonly List<Canvas> canvases = [];
-    private readonly List<MeshRenderer> transparent = [];
-    private Vector3 viewPosition;
 
-    public SceneRenderer()
-    {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
-        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
-        litLoc = Raylib.GetShaderLocation(shader, "lit");
-        fogModeLoc = Raylib.GetShaderLocation(shader, "fogMode");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogParamsLoc = Raylib.GetShaderLocation(shader, "fogParams");
-        meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        for (int i = 0; i < meshOffsets.Length; i++)
-            meshOffsets[i] = Matrix4x4.Identity;
-        // Raylib's cylinder stands on its base; ours is centred.
-        meshOffsets[(int)MeshKind.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-    }
+    /// <summary>Meshes drawn and draw calls issued in the last frame.</summary>
+    public (int Meshes, int Calls) LastFrame => (meshPass.DrawnLastFrame, meshPass.CallsLastFrame);
 
     /// <summary>Draws the scene into the current render target of the given size in pixels.</summary>
     public void Render(int width, int height)
@@ -56,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 cameras.Add(camera);
         }
         cameras.Sort(byDepth);
+        meshPass.BeginFrame();
         Raylib.ClearBackground(Color.Black);
         foreach (Camera camera in cameras)
         {
@@ -67,77 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Draw3D(Camera camera, int width, int height)
-    {
-        Transform t = camera.Transform;
-        viewPosition = t.Position;
-        Vector3 eye = RaylibSpace.Convert(viewPosition);
-        var view = new Camera3D(eye, RaylibSpace.Convert(viewPosition + t.Forward), RaylibSpace.Convert(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        SetSceneUniforms(eye);
-        Raylib.BeginMode3D(view);
-        transparent.Clear();
-        int mask = camera.CullingMask;
-        foreach (MeshRenderer renderer in RenderRegistry.Meshes)
-        {
-            if ((mask & (1 << renderer.GameObject.Layer)) == 0 || !renderer.IsActiveAndEnabled)
-                continue;
-            if (renderer.Color.A < 255)
-            {
-                transparent.Add(renderer);
-                continue;
-            }
-            DrawMesh(renderer);
-        }
-        if (transparent.Count > 0)
-        {
-            // See-through parts go last, far to near, so what lies behind them shows.
-            transparent.Sort(CompareFarToNear);
-            Rlgl.DisableDepthMask();
-            foreach (MeshRenderer renderer in transparent)
-                DrawMesh(renderer);
-            Rlgl.EnableDepthMask();
-        }
-        Raylib.EndMode3D();
-        _ = width;
-        _ = height;
-    }
-
-    private int CompareFarToNear(MeshRenderer a, MeshRenderer b) =>
-        Vector3.DistanceSquared(b.Transform.Position, viewPosition).CompareTo(Vector3.DistanceSquared(a.Transform.Position, viewPosition));
-
-    private void DrawMesh(MeshRenderer renderer)
-    {
-        int kind = (int)renderer.Mesh;
-        Matrix4x4 world = meshOffsets[kind] * renderer.Transform.LocalToWorldMatrix;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(renderer.Color);
-        int lit = renderer.Lit ? 1 : 0;
-        Raylib.SetShaderValue(shader, litLoc, lit, ShaderUniformDataType.Int);
-        Raylib.DrawMesh(meshes[kind], material, RaylibSpace.Model(world));
-    }
-
-    private void SetSceneUniforms(Vector3 eye)
-    {
-        Vector3 direction = new(0f, -1f, 0f);
-        Vector3 color = Vector3.One;
-        foreach (Light light in RenderRegistry.Lights)
-        {
-            if (!light.IsActiveAndEnabled)
-                continue;
-            direction = Vector3.Normalize(RaylibSpace.Convert(light.Transform.Forward));
-            color = ToVector(light.Color) * light.Intensity;
-            break;
-        }
-        Raylib.SetShaderValue(shader, lightDirLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientLoc, ToVector(RenderSettings.AmbientLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, viewPosLoc, eye, ShaderUniformDataType.Vec3);
-        int fogMode = RenderSettings.Fog ? (int)RenderSettings.FogMode + 1 : 0;
-        Raylib.SetShaderValue(shader, fogModeLoc, fogMode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, fogColorLoc, ToVector(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        var fogParams = new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.FogDensity);
-        Raylib.SetShaderValue(shader, fogParamsLoc, fogParams, ShaderUniformDataType.Vec3);
-    }
+    private void Draw3D(Camera camera, int width, int height) => meshPass.Draw(camera, (float)width / height);
 
     private void DrawCanvases(int width, int height)
     {
@@ -196,12 +101,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
-    public void Dispose()
-    {
-        foreach (Mesh mesh in meshes)
-            Raylib.UnloadMesh(mesh);
-        Raylib.UnloadShader(shader);
-    }
+    public void Dispose() => meshPass.Dispose();
 }
