@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatweight.Engine;
+using Beatweight.Services;
 
 namespace Beatweight.Core;
 
@@ -62,6 +63,13 @@ public static class GameScene
         if (Wanted("Game/Effects"))
             _ = new GameObject("Effects", game.Transform);
         BuildUi(game, Wanted);
+        if (Wanted("Game/Services"))
+        {
+            // Analytics comes first: the ads report to it from their first frame on.
+            var services = new GameObject("Services", game.Transform);
+            services.AddComponent<AnalyticsManager>();
+            services.AddComponent<AdManager>();
+        }
         if (Wanted("Game/Directional Light"))
         {
             var light = new GameObject("Directional Light", game.Transform);

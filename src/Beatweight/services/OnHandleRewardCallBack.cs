@@ -1,0 +1,4 @@
+namespace Beatweight.Services;
+
+/// <summary>Run when a rewarded video grants its reward.</summary>
+public delegate void OnHandleRewardCallBack();
