@@ -1,10 +1,175 @@
+using System.Globalization;
+using System.Text;
+using Beatweight.Data;
+using Beatweight.Gameplay;
+using SongForge.Level;
+using SongForge.Music;
+using SongForge.Synth;
+
 namespace SongForge;
 
+/// <summary>
+/// Makes the songs of the game: synthesizes every song of the catalogue, encodes it and its preview, lays
+/// its level on its beats, checks that the level can be finished, and writes the catalogue.
+/// </summary>
 public static class Program
 {
+    private const int SongKbps = 128;
+    private const int PreviewKbps = 96;
+    private const double PreviewSeconds = 20;
+    private static readonly string[] AllCodes =
+        ["c1", "c2", "c3", "c4", "c5", "c11", "c22", "c33", "d1", "d2", "d3", "d4", "d5", "d6", "d7", "d8", "d33", "d44"];
+
     public static int Main(string[] args)
     {
-        Console.WriteLine(args.Length);
+        string? root = null;
+        bool mapsOnly = false;
+        HashSet<int>? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length:
+                    root = args[++i];
+                    break;
+                case "--maps-only":
+                    mapsOnly = true;
+                    break;
+                case "--only" when i + 1 < args.Length:
+                    only = [.. args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'");
+                    return Usage();
+            }
+        }
+        if (root is null)
+            return Usage();
+
+        var levels = new Dictionary<int, (List<SongConfig> Rows, LevelSolverResult Result)>();
+        foreach (SongPlan plan in Catalogue.Songs)
+        {
+            levels[plan.Id] = MakeLevel(plan);
+            WriteText(Path.Combine(root, "assets", "CSV", "Songs", $"{plan.Id}.csv"), BeatMapCsv(levels[plan.Id].Rows));
+        }
+
+        var missing = AllCodes.Where(code => !levels.Values.Any(l => l.Rows.Any(r => r.type == code))).ToList();
+        if (missing.Count > 0)
+        {
+            Console.Error.WriteLine($"no level uses {string.Join(", ", missing)}");
+            return 1;
+        }
+        WriteText(Path.Combine(root, "assets", "CSV", "song_list.csv"), CatalogueCsv(levels));
+
+        if (!mapsOnly)
+        {
+            var songs = Catalogue.Songs.Where(p => only is null || only.Contains(p.Id)).ToList();
+            Parallel.ForEach(songs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+                plan => RenderSong(plan, root));
+        }
         return 0;
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: SongForge --out <repo root> [--maps-only] [--only id,id,...]");
+        return 2;
+    }
+
+    /// <summary>Designs the level; a design the solver cannot finish is thrown away and designed afresh.</summary>
+    private static (List<SongConfig>, LevelSolverResult) MakeLevel(SongPlan plan)
+    {
+        var arrangement = new Arrangement(plan.Bpm, plan.Form);
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            var designer = new LevelDesigner(plan, arrangement, plan.Seed * 7919 + (ulong)attempt);
+            List<SongConfig> rows = designer.Design();
+            LevelSolverResult result = LevelSolver.Solve(rows, plan.Speed);
+            double gap = SmallestItemGap(rows);
+            if (!result.Survives || gap < 0.25)
+            {
+                Console.WriteLine($"{plan.Id}: design {attempt} rejected ({(result.Survives ? $"items {gap:0.###} s apart" : result.ToString())})");
+                continue;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{plan.Id} {plan.Name}: {arrangement.TotalSeconds:0.0} s, {rows.Count} rows, {result}, line {designer.FinalWeights}, design {attempt}"));
+            return (rows, result);
+        }
+        throw new InvalidOperationException($"no finishable level for song {plan.Id}");
+    }
+
+    /// <summary>The shortest time between two moments at which items are met (rows at one time are one moment).</summary>
+    private static double SmallestItemGap(List<SongConfig> rows)
+    {
+        var times = rows.Where(r => r.type is "c1" or "c2" or "c3" or "c4" or "c11" or "c22" or "c33")
+            .Select(r => (double)r.time).Distinct().Order().ToList();
+        double gap = double.MaxValue;
+        for (int i = 1; i < times.Count; i++)
+            gap = Math.Min(gap, times[i] - times[i - 1]);
+        return gap;
+    }
+
+    private static void RenderSong(SongPlan plan, string root)
+    {
+        var arrangement = new Arrangement(plan.Bpm, plan.Form);
+        Score score = new Composer(plan, arrangement).Compose();
+        (float[] left, float[] right) = new Mixer(arrangement, score, plan.Style, plan.Seed).Render();
+
+        string packaged = Path.Combine(root, "assets", "StreamingAssets", "mp3", $"{plan.Id}.mp3");
+        string served = Path.Combine(root, "assets", "server", "temp", $"{plan.Id}.mp3");
+        string target = plan.IsDownload == 0 ? packaged : served;
+        string stale = plan.IsDownload == 0 ? served : packaged;
+        if (File.Exists(stale))
+            File.Delete(stale);
+        AudioFiles.Mp3(AudioFiles.Wav(left, right, 0, left.Length), target, SongKbps);
+
+        // The preview starts on the first chorus, faded in and out.
+        Section chorus = arrangement.Sections.First(s => s.Kind == SectionKind.Chorus);
+        int from = (int)(arrangement.BarTime(chorus.StartBar) * AudioFiles.Rate);
+        int count = (int)(PreviewSeconds * AudioFiles.Rate);
+        from = Math.Min(from, left.Length - count);
+        var pl = new float[count];
+        var pr = new float[count];
+        Array.Copy(left, from, pl, 0, count);
+        Array.Copy(right, from, pr, 0, count);
+        int fadeIn = AudioFiles.Rate / 2, fadeOut = AudioFiles.Rate * 2;
+        for (int i = 0; i < count; i++)
+        {
+            float g = Math.Min(1f, Math.Min((float)i / fadeIn, (float)(count - i) / fadeOut));
+            pl[i] *= g;
+            pr[i] *= g;
+        }
+        string preview = Path.Combine(root, "assets", "server", "temp", "reviewList", $"{plan.Id}r.mp3");
+        AudioFiles.Mp3(AudioFiles.Wav(pl, pr, 0, count), preview, PreviewKbps);
+        Console.WriteLine($"{plan.Id}: wrote {Path.GetRelativePath(root, target)} and {Path.GetRelativePath(root, preview)}");
+    }
+
+    private static string BeatMapCsv(List<SongConfig> rows)
+    {
+        var text = new StringBuilder("id,time,type,pos_x");
+        foreach (SongConfig r in rows)
+            text.Append('\n').Append(CultureInfo.InvariantCulture, $"{r.id},{r.time:0.###},{r.type},{r.pos_x:0.###}");
+        return text.ToString();
+    }
+
+    private static string CatalogueCsv(Dictionary<int, (List<SongConfig> Rows, LevelSolverResult Result)> levels)
+    {
+        var text = new StringBuilder("id,name,goldNum,lockState,icon,author,bpm,level,speed,isDownload");
+        int previousMoney = 0;
+        foreach (SongPlan plan in Catalogue.Songs)
+        {
+            // A price is a few good runs of the song before it.
+            int gold = plan.LockState == 1 ? (int)(Math.Ceiling(previousMoney * plan.PriceInRuns / 50.0) * 50) : 0;
+            text.Append('\n').Append(CultureInfo.InvariantCulture,
+                $"{plan.Id},{plan.Name},{gold},{plan.LockState},song_{plan.Id},{plan.Author},{plan.Bpm},{plan.Level},{plan.Speed:0.##},{plan.IsDownload}");
+            previousMoney = levels[plan.Id].Result.Money;
+        }
+        return text.ToString();
+    }
+
+    private static void WriteText(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text, new UTF8Encoding(false));
     }
 }

@@ -218,12 +218,19 @@ public static class LevelSolver
             };
         }
 
+        /// <summary>A finish in the winning range first, then one clear of the weight limits, then the richer.</summary>
         private static bool Better(State a, State b)
         {
             bool aWon = a.Weights.Min >= WonWeightMin && a.Weights.Max <= WonWeightMax;
             bool bWon = b.Weights.Min >= WonWeightMin && b.Weights.Max <= WonWeightMax;
-            return aWon != bWon ? aWon : a.Money > b.Money;
+            if (aWon != bWon)
+                return aWon;
+            int aClear = Clearance(a.Weights), bClear = Clearance(b.Weights);
+            return aClear != bClear ? aClear > bClear : a.Money > b.Money;
         }
+
+        private static int Clearance(LevelSolverWeights w) =>
+            Math.Min(30, Math.Min(w.Min - MinWeight, MaxWeight - w.Max));
 
         private List<State> Enter(Event e, List<State> states)
         {

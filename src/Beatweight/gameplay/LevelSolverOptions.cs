@@ -14,8 +14,11 @@ public sealed class LevelSolverOptions
 
     /// <summary>
     /// Where the span pieces carry the runner. Every piece is ground across its whole width for now; when the
-    /// slides and empty roads get their holes, this is the one place that learns about them, and the solver
-    /// then keeps a grounded runner inside the ground at every point of its way.
+    /// slides and empty roads get their holes, this is the one place that learns about them. The solver asks
+    /// it for a grounded runner (not thrown by a trampoline, not on a raised block) at every step of its way:
+    /// each moment items are met and each span edge.
+    /// TODO: between two steps the runner is taken to go straight across; once a piece has holes, check the
+    /// rule along that line as well, or hold the lane until the piece ends.
     /// </summary>
     public LevelSolverGroundRule Ground { get; init; } = WholeWidthIsGround;
 
