@@ -1,4 +1,5 @@
 using Beatweight.Core;
+using Beatweight.Data;
 
 namespace Beatweight.Gameplay;
 
@@ -11,6 +12,17 @@ public sealed class BlockManager : Singleton<BlockManager>
     public float Speed { get; private set; } = 10f;
 
     public float TotalLength { get; private set; }
+
+    public SongDataManager songDataManager = null!;
+
+    public SongListManager songListManger = null!;
+
+    protected override void Init()
+    {
+        base.Init();
+        songDataManager = SongDataManager.Instance;
+        songListManger = SongListManager.Instance;
+    }
 
     public override void Dispose()
     {

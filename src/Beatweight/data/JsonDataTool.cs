@@ -1,0 +1,106 @@
+using System.Text;
+using System.Text.Json;
+using Beatweight.Engine;
+
+namespace Beatweight.Data;
+
+/// <summary>
+/// Saves and loads records as indented JSON files in the persistent data folder. Every save also
+/// leaves the same text in the preference store under the file's full path, and loading falls back
+/// to that copy when the file cannot be read or parsed.
+/// </summary>
+public static class JsonDataTool
+{
+    private static readonly JsonSerializerOptions options = new() { WriteIndented = true, IncludeFields = true };
+    private static readonly byte[] byteOrderMark = Encoding.UTF8.GetPreamble();
+
+    static JsonDataTool() => EngineReset.Register(static () => afterTempWrite = null);
+
+    /// <summary>The folder of the saved records.</summary>
+    public static string josnDir => Storage.PersistentDataPath + "/json";
+
+    /// <summary>
+    /// Runs between writing the temporary file and putting it in place of the save, with the
+    /// temporary file's path. Tests throw from here to stand for the game dying at that moment.
+    /// </summary>
+    internal static Action<string>? afterTempWrite;
+
+    /// <summary>
+    /// Writes the record to the file (UTF-8 with a byte-order mark) and its text to the preference
+    /// store. A failed file write is logged and the game goes on; the preference copy is stored anyway.
+    /// </summary>
+    public static void WriteJson(string _path, IData jsonData)
+    {
+        ArgumentNullException.ThrowIfNull(jsonData);
+        string? text = null;
+        bool written = false;
+        try
+        {
+            text = JsonSerializer.Serialize(jsonData, jsonData.GetType(), options);
+            Directory.CreateDirectory(josnDir);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            WriteReplacing(_path, text);
+            written = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException)
+        {
+            Log.Error(e.Message);
+        }
+        if (text is not null)
+            Prefs.SetString(_path, text);
+        if (Trace.Enabled)
+            Trace.Write("save", ("file", Path.GetFileName(_path)), ("written", written));
+    }
+
+    /// <summary>
+    /// Reads a record. A missing file is first written with a default record. A file that cannot be
+    /// read or parsed gives way to the preference copy; without a usable copy, a default record.
+    /// </summary>
+    public static T ReadJson<T>(string _path)
+        where T : IData, new()
+    {
+        string text = string.Empty;
+        try
+        {
+            if (!File.Exists(_path))
+                WriteJson(_path, new T());
+            // Reading as UTF-8 skips the byte-order mark.
+            text = File.ReadAllText(_path, Encoding.UTF8);
+            return JsonSerializer.Deserialize<T>(text, options) ?? new T();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            Log.Info(e.Message + " 错误的字符串解析 :\n" + text);
+            text = Prefs.GetString(_path, string.Empty);
+            Log.Info(e.Message + " " + Prefs.StoreName + "  解析 :\n" + text);
+        }
+
+        if (string.IsNullOrWhiteSpace(text))
+            return new T();
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, options) ?? new T();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            return new T();
+        }
+    }
+
+    // The save goes to a temporary file beside it, which then replaces the old one in one rename,
+    // so the game dying halfway through a write leaves the previous save whole.
+    private static void WriteReplacing(string path, string text)
+    {
+        string temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(byteOrderMark);
+            stream.Write(Encoding.UTF8.GetBytes(text));
+            stream.Flush(flushToDisk: true);
+        }
+        afterTempWrite?.Invoke(temp);
+        File.Move(temp, path, overwrite: true);
+    }
+}

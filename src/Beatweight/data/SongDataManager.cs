@@ -1,0 +1,21 @@
+using System.Globalization;
+using Beatweight.Core;
+
+namespace Beatweight.Data;
+
+/// <summary>Reads songs' beat maps ("CSV/Songs/" and the song id).</summary>
+public sealed class SongDataManager : Singleton<SongDataManager>
+{
+    public readonly string songPath = "CSV/Songs/";
+
+    /// <summary>
+    /// The song's beat map, read afresh, as a new array in file order. Not cached: a map is read once
+    /// per level build, and what the build keeps of it lives in the course.
+    /// </summary>
+    public SongConfig[] ReadData(int id) =>
+        [.. CsvDataTools.ReadCsvData<SongConfig>(songPath + id.ToString(CultureInfo.InvariantCulture)).Values];
+
+    public override void Dispose()
+    {
+    }
+}

@@ -1,0 +1,91 @@
+using Beatweight.Core;
+using Beatweight.Engine;
+
+namespace Beatweight.Data;
+
+/// <summary>
+/// The song catalogue, read once when the manager is created. Its file order is the order of the
+/// song list and of the next-song rule.
+/// </summary>
+public sealed class SongListManager : Singleton<SongListManager>
+{
+    public readonly string songListPath = "CSV/song_list";
+
+    /// <summary>The catalogue under the song ids, in file order.</summary>
+    public OrderedDictionary<int, SongList> dic = [];
+
+    /// <summary>Every catalogue row in file order; what the song list shows.</summary>
+    public SongList[] ReadData = [];
+
+    protected override void Init()
+    {
+        base.Init();
+        dic = CsvDataTools.ReadCsvData<SongList>(songListPath);
+        ReadData = [.. dic.Values];
+        if (Trace.Enabled)
+            TraceCatalogue();
+    }
+
+    /// <summary>The catalogue row of the song, or null (with an error line) when there is none.</summary>
+    public SongList? GetSongByID(int id)
+    {
+        if (dic.TryGetValue(id, out SongList? song))
+            return song;
+        Log.Error("the id not in the dic");
+        return null;
+    }
+
+    /// <summary>The song's forward speed; 0 for a song not in the catalogue.</summary>
+    public float GetSongSpeed(int id) => GetSongByID(id)?.speed ?? 0f;
+
+    /// <summary>The song's tempo; 0 for a song not in the catalogue.</summary>
+    public int GetSongBPM(int id) => GetSongByID(id)?.bpm ?? 0;
+
+    /// <summary>True when the song's music is packaged with the game; false when it is downloaded (or the song is unknown).</summary>
+    public bool GetDownLoadState(int id) => GetSongByID(id) is { isDownload: 0 };
+
+    /// <summary>The 1-based place of the song in the catalogue, 0 when it is not there.</summary>
+    public int GetSongIndex(int songID) => dic.IndexOf(songID) + 1;
+
+    /// <summary>The song after this one in catalogue order, the first after the last; null for a song not in the catalogue.</summary>
+    public SongList? GetNextSongByID(int id)
+    {
+        if (GetSongByID(id) is null)
+            return null;
+        int next = dic.IndexOf(id) + 1;
+        return ReadData[next < ReadData.Length ? next : 0];
+    }
+
+    /// <summary>A new array, in catalogue order, of the video-locked songs the player has not unlocked yet.</summary>
+    public SongList[] GetCelebrateData()
+    {
+        UserDataCtrl user = UserDataCtrl.Instance;
+        var rows = new List<SongList>();
+        foreach (SongList song in ReadData)
+        {
+            if (song.lockState == 2 && !user.HasSong(song.id))
+                rows.Add(song);
+        }
+        return [.. rows];
+    }
+
+    public override void Dispose()
+    {
+    }
+
+    private void TraceCatalogue()
+    {
+        var songs = new List<Dictionary<string, object?>>(ReadData.Length);
+        foreach (SongList song in ReadData)
+        {
+            songs.Add(new Dictionary<string, object?>
+            {
+                ["id"] = song.id,
+                ["name"] = song.name,
+                ["lockState"] = song.lockState,
+                ["isDownload"] = song.isDownload,
+            });
+        }
+        Trace.Write("catalogue", ("count", ReadData.Length), ("songs", songs));
+    }
+}
