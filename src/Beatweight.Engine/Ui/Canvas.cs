@@ -1,8 +1,12 @@
+using System.Numerics;
+
 namespace Beatweight.Engine;
 
 /// <summary>
 /// A root of UI drawn over the 3D view, laid out against the 720 × 1560 reference and scaled to
-/// the game view. Canvases draw in <see cref="SortOrder"/>, lowest first.
+/// the game view (the host keeps the view at the reference aspect, so one scale serves both axes).
+/// Canvases draw in <see cref="SortOrder"/>, lowest first; of two with the same order, the one made
+/// later draws on top. The pointer reaches the canvas on top first.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -15,8 +19,29 @@ public sealed class Canvas : Component
     /// <summary>Drawing order among canvases.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>View pixels per canvas unit: the view's height over the reference height.</summary>
+    public static float ViewScale => Input.ViewSize.Y > 0f ? Input.ViewSize.Y / ReferenceHeight : 1f;
+
+    /// <summary>A point in view pixels (origin top left, as the pointer reports it) in canvas units (origin bottom left, y up).</summary>
+    public static Vector2 ViewToCanvas(Vector2 viewPixels)
+    {
+        float scale = ViewScale;
+        return new Vector2(viewPixels.X / scale, (Input.ViewSize.Y - viewPixels.Y) / scale);
+    }
+
+    /// <summary>A point in canvas units in view pixels.</summary>
+    public static Vector2 CanvasToView(Vector2 canvasPoint)
+    {
+        float scale = ViewScale;
+        return new Vector2(canvasPoint.X * scale, Input.ViewSize.Y - (canvasPoint.Y * scale));
+    }
+
     /// <inheritdoc/>
-    protected internal override void Awake() => RenderRegistry.Canvases.Add(this);
+    protected internal override void Awake()
+    {
+        RenderRegistry.Canvases.Add(this);
+        UiEventSystem.EnsureRunning();
+    }
 
     /// <inheritdoc/>
     protected internal override void OnDestroy() => RenderRegistry.Canvases.Remove(this);

@@ -3,12 +3,21 @@ using System.Numerics;
 namespace Beatweight.Engine;
 
 /// <summary>
-/// Lays an element out inside its parent's rectangle: anchors (fractions of the parent),
-/// a pivot, an anchored position and a size delta, in canvas units with y up. The object's
-/// transform scale scales the element about its pivot.
+/// Lays an element out inside its parent's rectangle: anchors (fractions of the parent), a pivot,
+/// an anchored position and a size delta, in canvas units with y up. The anchored position is the
+/// object's local position (x, y), so a tween of the local position moves the element. The
+/// object's local scale and rotation (about z) apply about the pivot, and to every child too.
+/// A canvas object always covers the whole 720 × 1560 reference canvas.
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // Written by the layout pass each frame: the rectangle about the pivot and the map from it to canvas units.
+    internal UiRect LayoutRect;
+    internal Matrix3x2 LayoutMatrix = Matrix3x2.Identity;
+
+    /// <summary>The whole reference canvas in canvas units.</summary>
+    public static UiRect CanvasArea => new(0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
     /// <summary>Lower-left anchor as fractions of the parent rectangle.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
@@ -18,11 +27,49 @@ public sealed class RectTransform : Component
     /// <summary>The point of the element that the anchored position places, as fractions of its size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    /// <summary>Offset of the pivot from the anchor point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
-
     /// <summary>Size added to the anchors' span (the size itself when both anchors coincide).</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>
+    /// Offset of the pivot from the anchor point; the same value as the local position's x and y.
+    /// </summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Vector3 p = Transform.LocalPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            Vector3 p = Transform.LocalPosition;
+            if (p.X != value.X || p.Y != value.Y)
+                Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
+        }
+    }
+
+    /// <summary>The element's rectangle in its own space: origin at the pivot, before scale and rotation.</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            Compute(out UiRect rect, out _);
+            return rect;
+        }
+    }
+
+    /// <summary>The element's size in canvas units, before scale.</summary>
+    public Vector2 Size => Rect.Size;
+
+    /// <summary>The bounds of the element as drawn, in canvas units: every scale and rotation above it applied.</summary>
+    public UiRect CanvasRect
+    {
+        get
+        {
+            Compute(out UiRect rect, out Matrix3x2 m);
+            return Bounds(rect, m);
+        }
+    }
 
     /// <summary>Makes the element fill its parent.</summary>
     public void Stretch()
@@ -33,58 +80,118 @@ public sealed class RectTransform : Component
         AnchoredPosition = Vector2.Zero;
     }
 
-    /// <summary>The element's rectangle in canvas units, before scale.</summary>
-    public UiRect Rect
+    /// <summary>Gives the element this size while keeping its anchors (the size delta takes the difference).</summary>
+    public void SetSize(Vector2 size)
     {
-        get
-        {
-            UiRect parent = ParentRect();
-            float minX = parent.X + (parent.Width * AnchorMin.X);
-            float minY = parent.Y + (parent.Height * AnchorMin.Y);
-            float maxX = parent.X + (parent.Width * AnchorMax.X);
-            float maxY = parent.Y + (parent.Height * AnchorMax.Y);
-            float width = maxX - minX + SizeDelta.X;
-            float height = maxY - minY + SizeDelta.Y;
-            float anchorX = minX + ((maxX - minX) * Pivot.X);
-            float anchorY = minY + ((maxY - minY) * Pivot.Y);
-            float pivotX = anchorX + AnchoredPosition.X;
-            float pivotY = anchorY + AnchoredPosition.Y;
-            return new UiRect(pivotX - (width * Pivot.X), pivotY - (height * Pivot.Y), width, height);
-        }
+        UiRect parent = ParentRect();
+        Vector2 span = new(parent.Width * (AnchorMax.X - AnchorMin.X), parent.Height * (AnchorMax.Y - AnchorMin.Y));
+        SizeDelta = size - span;
     }
 
-    /// <summary>The rectangle as drawn: scaled about the pivot by the transform scale of this element and its parents.</summary>
-    public UiRect ScreenRect
+    /// <summary>Whether a point in canvas units lies on the element as drawn (rotation and scale included).</summary>
+    public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {
-        get
-        {
-            UiRect rect = Rect;
-            Vector3 scale = Transform.LocalScale;
-            float pivotX = rect.X + (rect.Width * Pivot.X);
-            float pivotY = rect.Y + (rect.Height * Pivot.Y);
-            var scaled = new UiRect(pivotX - (rect.Width * Pivot.X * scale.X), pivotY - (rect.Height * Pivot.Y * scale.Y), rect.Width * scale.X, rect.Height * scale.Y);
-            RectTransform? parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-            return parent is null ? scaled : parent.MapScaled(scaled);
-        }
+        Compute(out UiRect rect, out Matrix3x2 m);
+        return Matrix3x2.Invert(m, out Matrix3x2 inverse) && rect.Contains(Vector2.Transform(canvasPoint, inverse));
     }
 
-    private UiRect MapScaled(UiRect inner)
+    /// <summary>A point from canvas units to the element's own space (origin at the pivot).</summary>
+    public Vector2 CanvasToLocal(Vector2 canvasPoint)
     {
-        // Re-express a child's rectangle through this element's own scale about its pivot.
-        Vector3 scale = Transform.LocalScale;
-        if (scale.X == 1f && scale.Y == 1f)
-        {
-            RectTransform? up = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-            return up is null ? inner : up.MapScaled(inner);
-        }
-        UiRect rect = Rect;
-        float pivotX = rect.X + (rect.Width * Pivot.X);
-        float pivotY = rect.Y + (rect.Height * Pivot.Y);
-        var mapped = new UiRect(pivotX + ((inner.X - pivotX) * scale.X), pivotY + ((inner.Y - pivotY) * scale.Y), inner.Width * scale.X, inner.Height * scale.Y);
-        RectTransform? parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
-        return parent is null ? mapped : parent.MapScaled(mapped);
+        Compute(out _, out Matrix3x2 m);
+        return Matrix3x2.Invert(m, out Matrix3x2 inverse) ? Vector2.Transform(canvasPoint, inverse) : Vector2.Zero;
     }
 
-    private UiRect ParentRect() =>
-        Transform.Parent?.GameObject.GetComponent<RectTransform>()?.Rect ?? new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    /// <summary>A point from the element's own space (origin at the pivot) to canvas units.</summary>
+    public Vector2 LocalToCanvas(Vector2 localPoint)
+    {
+        Compute(out _, out Matrix3x2 m);
+        return Vector2.Transform(localPoint, m);
+    }
+
+    /// <summary>
+    /// Places this element in its parent: the rectangle about its pivot and the map from its own
+    /// space to canvas units, given the parent's rectangle and map.
+    /// </summary>
+    internal void Place(in UiRect parentRect, in Matrix3x2 parentMatrix, out UiRect rect, out Matrix3x2 matrix)
+    {
+        float minX = parentRect.X + (parentRect.Width * AnchorMin.X);
+        float minY = parentRect.Y + (parentRect.Height * AnchorMin.Y);
+        float maxX = parentRect.X + (parentRect.Width * AnchorMax.X);
+        float maxY = parentRect.Y + (parentRect.Height * AnchorMax.Y);
+        float width = maxX - minX + SizeDelta.X;
+        float height = maxY - minY + SizeDelta.Y;
+        Vector3 local = Transform.LocalPosition;
+        float x = minX + ((maxX - minX) * Pivot.X) + local.X;
+        float y = minY + ((maxY - minY) * Pivot.Y) + local.Y;
+        rect = new UiRect(-width * Pivot.X, -height * Pivot.Y, width, height);
+        matrix = LocalMatrix(x, y) * parentMatrix;
+    }
+
+    /// <summary>Bounds of a rectangle after a map.</summary>
+    internal static UiRect Bounds(in UiRect rect, in Matrix3x2 m)
+    {
+        Vector2 a = Vector2.Transform(new Vector2(rect.X, rect.Y), m);
+        Vector2 b = Vector2.Transform(new Vector2(rect.X + rect.Width, rect.Y), m);
+        Vector2 c = Vector2.Transform(new Vector2(rect.X, rect.Y + rect.Height), m);
+        Vector2 d = Vector2.Transform(new Vector2(rect.X + rect.Width, rect.Y + rect.Height), m);
+        Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return UiRect.FromMinMax(min, max);
+    }
+
+    private Matrix3x2 LocalMatrix(float x, float y)
+    {
+        Vector3 s = Transform.LocalScale;
+        Quaternion q = Transform.LocalRotation;
+        if (q.IsIdentity)
+            return new Matrix3x2(s.X, 0f, 0f, s.Y, x, y);
+        // The rotation's footprint on the canvas plane: a turn about z turns, a tilt about x or y foreshortens.
+        float xx = 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)));
+        float xy = 2f * ((q.X * q.Y) + (q.W * q.Z));
+        float yx = 2f * ((q.X * q.Y) - (q.W * q.Z));
+        float yy = 1f - (2f * ((q.X * q.X) + (q.Z * q.Z)));
+        return new Matrix3x2(s.X * xx, s.X * xy, s.Y * yx, s.Y * yy, x, y);
+    }
+
+    // Walks up to the canvas (or the top of the UI tree) and places every element on the way down.
+    private void Compute(out UiRect rect, out Matrix3x2 matrix)
+    {
+        if (GameObject.GetComponent<Canvas>() is not null)
+        {
+            rect = CanvasArea;
+            matrix = Matrix3x2.Identity;
+            return;
+        }
+        ParentSpace(out UiRect parentRect, out Matrix3x2 parentMatrix);
+        Place(parentRect, parentMatrix, out rect, out matrix);
+    }
+
+    private UiRect ParentRect()
+    {
+        if (GameObject.GetComponent<Canvas>() is not null)
+            return CanvasArea;
+        ParentSpace(out UiRect parentRect, out _);
+        return parentRect;
+    }
+
+    // The rectangle of the nearest ancestor that has one; objects without one pass their parent's
+    // on, and a canvas is the whole reference canvas.
+    private void ParentSpace(out UiRect rect, out Matrix3x2 matrix)
+    {
+        for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            GameObject obj = t.GameObject;
+            if (obj.GetComponent<Canvas>() is not null)
+                break;
+            RectTransform? parent = obj.GetComponent<RectTransform>();
+            if (parent is not null)
+            {
+                parent.Compute(out rect, out matrix);
+                return;
+            }
+        }
+        rect = CanvasArea;
+        matrix = Matrix3x2.Identity;
+    }
 }

@@ -1,0 +1,63 @@
+using System.Buffers.Binary;
+
+namespace Beatweight.Engine;
+
+/// <summary>
+/// An image file that sprites cut from, known by path and pixel size. Only the window's renderer
+/// loads its pixels (lazily, once per file); everything else reads the size from the file header.
+/// </summary>
+internal sealed class SpriteTexture
+{
+    private static readonly byte[] pngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
+
+    private SpriteTexture(string path, int width, int height)
+    {
+        Path = path;
+        Width = width;
+        Height = height;
+    }
+
+    public string Path { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    // The renderer's slot for the loaded texture, valid while GpuOwner is that renderer's number.
+    internal int GpuSlot = -1;
+    internal int GpuOwner;
+
+    /// <summary>Opens a PNG file by its full path; null (and an error line) when it is missing or not a PNG.</summary>
+    public static SpriteTexture? Open(string path)
+    {
+        Span<byte> header = stackalloc byte[24];
+        try
+        {
+            using FileStream stream = File.OpenRead(path);
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+                return Fail(path, "too short for an image");
+        }
+        catch (IOException e)
+        {
+            return Fail(path, e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return Fail(path, e.Message);
+        }
+        // A PNG begins with its signature and then the header chunk with width and height.
+        if (!header[..8].SequenceEqual(pngSignature) || !header.Slice(12, 4).SequenceEqual("IHDR"u8))
+            return Fail(path, "not a PNG image");
+        int width = BinaryPrimitives.ReadInt32BigEndian(header.Slice(16, 4));
+        int height = BinaryPrimitives.ReadInt32BigEndian(header.Slice(20, 4));
+        if (width <= 0 || height <= 0)
+            return Fail(path, "the image has no pixels");
+        return new SpriteTexture(path, width, height);
+    }
+
+    private static SpriteTexture? Fail(string path, string why)
+    {
+        Log.Error("cannot read the image " + path + ": " + why);
+        return null;
+    }
+}

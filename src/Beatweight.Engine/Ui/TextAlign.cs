@@ -1,0 +1,15 @@
+namespace Beatweight.Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlign
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
