@@ -29,6 +29,7 @@ public sealed class EngineLoop
         while (fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
         {
             Scene.RunFixedUpdates();
+            EngineSystems.Tick(FrameStage.FixedStep);
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
         }

@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Draw3D(Camera camera, int width, int height)
     {
         meshPass.Draw(camera, (float)width / height);
+        ParticleDrawing.Draw(camera);
     }
 
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

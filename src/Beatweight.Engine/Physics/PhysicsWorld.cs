@@ -1,0 +1,453 @@
+using System.Numerics;
+
+namespace Beatweight.Engine;
+
+/// <summary>
+/// Every live box collider, rigid body and character controller, and the broad phase that keeps
+/// queries local: a hashed uniform grid of 4-unit cells, each collider listed in every cell its
+/// world bounds touch (very large colliders sit in one short list that every query checks). A query
+/// visits only the cells its own bounds touch, so colliders elsewhere on a long course cost nothing.
+/// Collider boxes are refreshed from their transforms once a frame (at the first query of the frame
+/// and at every fixed step), or at once on <see cref="Physics.SyncTransforms"/>.
+/// </summary>
+internal static class PhysicsWorld
+{
+    public const float CellSize = 4f;
+    private const float InverseCell = 1f / CellSize;
+    private const long MaxCellsPerCollider = 1024;
+    private const int CellLimit = (1 << 20) - 1;
+
+    private static readonly Dictionary<long, List<int>> cells = [];
+    private static readonly List<int> oversized = [];
+    private static readonly Stack<int> freeSlots = new();
+    private static readonly List<Rigidbody> bodies = [];
+    private static readonly List<CharacterController> controllers = [];
+    private static PhysicsStepper stepper = new();
+    private static ColliderEntry[] entries = new ColliderEntry[256];
+    private static int highWater;
+    private static int liveCount;
+    private static int queryStamp;
+    private static int syncedFrame = -1;
+    private static bool syncNeeded = true;
+    private static bool rescanBodies;
+    private static bool stepperAdded;
+
+    static PhysicsWorld() => EngineReset.Register(Reset);
+
+    /// <summary>Changes at every reset, so components from before it do not unregister from the new world.</summary>
+    public static int Generation { get; private set; } = 1;
+
+    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public static bool AutoSync { get; set; }
+
+    public static int ColliderCount => liveCount;
+
+    public static List<Rigidbody> Bodies => bodies;
+
+    public static List<CharacterController> Controllers => controllers;
+
+    public static int HighWater => highWater;
+
+    public static ref ColliderEntry Entry(int slot) => ref entries[slot];
+
+    // ---- registration ----
+
+    public static void Add(BoxCollider collider)
+    {
+        if (collider.Slot >= 0 && collider.Generation == Generation)
+            return;
+        int slot;
+        if (freeSlots.Count > 0)
+            slot = freeSlots.Pop();
+        else
+        {
+            if (highWater == entries.Length)
+                Array.Resize(ref entries, entries.Length * 2);
+            slot = highWater++;
+        }
+        entries[slot] = new ColliderEntry { Collider = collider, Transform = collider.Transform, Version = int.MinValue };
+        collider.Slot = slot;
+        collider.Generation = Generation;
+        liveCount++;
+        Refresh(slot);
+    }
+
+    public static void Remove(BoxCollider collider)
+    {
+        if (collider.Slot < 0 || collider.Generation != Generation)
+            return;
+        int slot = collider.Slot;
+        ref ColliderEntry e = ref entries[slot];
+        if (e.Body is not null)
+            e.Body.CollidersChanged = true;
+        RemoveFromGrid(slot, ref e);
+        e = default;
+        freeSlots.Push(slot);
+        collider.Slot = -1;
+        liveCount--;
+    }
+
+    public static void ShapeChanged(BoxCollider collider)
+    {
+        if (collider.Slot >= 0 && collider.Generation == Generation)
+            Refresh(collider.Slot);
+    }
+
+    public static void Add(Rigidbody body)
+    {
+        if (body.Generation == Generation && bodies.Contains(body))
+            return;
+        body.Generation = Generation;
+        bodies.Add(body);
+        rescanBodies = true;
+        syncNeeded = true;
+        EnsureStepper();
+    }
+
+    public static void Remove(Rigidbody body)
+    {
+        if (body.Generation != Generation)
+            return;
+        bodies.Remove(body);
+        rescanBodies = true;
+        syncNeeded = true;
+    }
+
+    public static void Add(CharacterController controller)
+    {
+        if (controller.Generation == Generation && controllers.Contains(controller))
+            return;
+        controller.Generation = Generation;
+        controllers.Add(controller);
+        EnsureStepper();
+    }
+
+    public static void Remove(CharacterController controller)
+    {
+        if (controller.Generation == Generation)
+            controllers.Remove(controller);
+    }
+
+    private static void EnsureStepper()
+    {
+        if (stepperAdded)
+            return;
+        EngineSystems.Add(FrameStage.FixedStep, stepper);
+        stepperAdded = true;
+    }
+
+    // ---- keeping the boxes current ----
+
+    /// <summary>Refreshes colliders whose transform moved, unless that was done already this frame.</summary>
+    public static void EnsureSynced()
+    {
+        if (AutoSync || syncNeeded || syncedFrame != Time.FrameCount)
+            Sync();
+    }
+
+    /// <summary>Refreshes every collider whose transform or shape changed since its box was made.</summary>
+    public static void Sync()
+    {
+        for (int slot = 0; slot < highWater; slot++)
+        {
+            ref ColliderEntry e = ref entries[slot];
+            BoxCollider? c = e.Collider;
+            if (c is null)
+                continue;
+            if (rescanBodies)
+                Attach(ref e);
+            if (e.Transform.Version != e.Version || c.ShapeVersion != e.ShapeVersion)
+                Refresh(slot);
+        }
+        if (rescanBodies)
+        {
+            rescanBodies = false;
+            for (int i = 0; i < bodies.Count; i++)
+                bodies[i].CollidersChanged = true;
+        }
+        syncedFrame = Time.FrameCount;
+        syncNeeded = false;
+    }
+
+    /// <summary>Rebuilds one collider's box and its place in the grid from its transform now.</summary>
+    public static void Refresh(int slot)
+    {
+        ref ColliderEntry e = ref entries[slot];
+        BoxCollider c = e.Collider!;
+        Matrix4x4 world = e.Transform.LocalToWorldMatrix;
+        bool moved = e.Version != e.Transform.Version;
+        e.Version = e.Transform.Version;
+        e.ShapeVersion = c.ShapeVersion;
+        e.Box = OrientedBox.FromMatrix(world, c.Center, c.Size);
+        e.Bounds = e.Box.Bounds();
+        if (moved)
+            Attach(ref e);
+        bool big = !TryCells(e.Bounds, out CellRange range) || range.Volume > MaxCellsPerCollider;
+        if (e.InGrid && big == e.Oversized && (big || range == e.Cells))
+            return;
+        RemoveFromGrid(slot, ref e);
+        e.Oversized = big;
+        e.Cells = range;
+        e.InGrid = true;
+        if (big)
+        {
+            oversized.Add(slot);
+            return;
+        }
+        for (int x = range.X0; x <= range.X1; x++)
+        {
+            for (int y = range.Y0; y <= range.Y1; y++)
+            {
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out List<int>? list))
+                    {
+                        list = new List<int>(4);
+                        cells.Add(key, list);
+                    }
+                    list.Add(slot);
+                }
+            }
+        }
+    }
+
+    // The body a collider moves with: the nearest rigid body on its object or above it.
+    private static void Attach(ref ColliderEntry e)
+    {
+        Rigidbody? body = null;
+        for (Transform? t = e.Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? found = t.GameObject.GetComponent<Rigidbody>();
+            if (found is not null && found.Generation == Generation && !found.IsDestroyed)
+            {
+                body = found;
+                break;
+            }
+        }
+        if (body == e.Body)
+            return;
+        if (e.Body is not null)
+            e.Body.CollidersChanged = true;
+        if (body is not null)
+            body.CollidersChanged = true;
+        e.Body = body;
+    }
+
+    private static void RemoveFromGrid(int slot, ref ColliderEntry e)
+    {
+        if (!e.InGrid)
+            return;
+        e.InGrid = false;
+        if (e.Oversized)
+        {
+            oversized.Remove(slot);
+            return;
+        }
+        CellRange r = e.Cells;
+        for (int x = r.X0; x <= r.X1; x++)
+        {
+            for (int y = r.Y0; y <= r.Y1; y++)
+            {
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    if (cells.TryGetValue(Key(x, y, z), out List<int>? list))
+                    {
+                        int index = list.IndexOf(slot);
+                        if (index >= 0)
+                        {
+                            // Order inside a cell does not matter: swap the last one in.
+                            list[index] = list[^1];
+                            list.RemoveAt(list.Count - 1);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    // ---- walking the grid ----
+
+    /// <summary>Visits every collider whose world bounds touch the area, each once.</summary>
+    public static bool Walk<TVisitor>(in Aabb area, ref TVisitor visitor) where TVisitor : struct, IColliderVisitor
+    {
+        int stamp = ++queryStamp;
+        if (!TryCells(area, out CellRange range) || range.Volume > Math.Max(64, liveCount))
+        {
+            // A huge area: looking at every collider is cheaper than at every cell.
+            for (int slot = 0; slot < highWater; slot++)
+            {
+                ref ColliderEntry e = ref entries[slot];
+                if (e.Collider is null || !e.Bounds.Overlaps(area))
+                    continue;
+                if (!visitor.Visit(slot, ref e))
+                    return false;
+            }
+            return true;
+        }
+        for (int x = range.X0; x <= range.X1; x++)
+        {
+            for (int y = range.Y0; y <= range.Y1; y++)
+            {
+                for (int z = range.Z0; z <= range.Z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, y, z), out List<int>? list))
+                        continue;
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        int slot = list[i];
+                        ref ColliderEntry e = ref entries[slot];
+                        if (e.Stamp == stamp)
+                            continue;
+                        e.Stamp = stamp;
+                        if (!e.Bounds.Overlaps(area))
+                            continue;
+                        if (!visitor.Visit(slot, ref e))
+                            return false;
+                    }
+                }
+            }
+        }
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            int slot = oversized[i];
+            ref ColliderEntry e = ref entries[slot];
+            if (e.Stamp == stamp || !e.Bounds.Overlaps(area))
+                continue;
+            e.Stamp = stamp;
+            if (!visitor.Visit(slot, ref e))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Visits the colliders in the cells a ray crosses, nearest cells first, until the visitor's hit is nearer than the next cell.</summary>
+    public static void WalkRay<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
+        int stamp = ++queryStamp;
+        float reach = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
+        Vector3 end = origin + (direction * reach);
+        long cellsCrossed = (long)(MathF.Abs(end.X - origin.X) + MathF.Abs(end.Y - origin.Y) + MathF.Abs(end.Z - origin.Z)) / (long)CellSize;
+        if (!float.IsFinite(maxDistance) || cellsCrossed > Math.Max(64, liveCount) || !TryCells(Aabb.Around(origin, origin, 0f), out _))
+        {
+            for (int slot = 0; slot < highWater; slot++)
+            {
+                ref ColliderEntry e = ref entries[slot];
+                if (e.Collider is not null)
+                    visitor.Visit(slot, ref e);
+            }
+            return;
+        }
+        // Cell by cell along the ray, always into the cell whose wall the ray crosses first.
+        int x = CellOf(origin.X);
+        int y = CellOf(origin.Y);
+        int z = CellOf(origin.Z);
+        int stepX = direction.X > 0f ? 1 : -1;
+        int stepY = direction.Y > 0f ? 1 : -1;
+        int stepZ = direction.Z > 0f ? 1 : -1;
+        float nextX = Boundary(origin.X, direction.X, x);
+        float nextY = Boundary(origin.Y, direction.Y, y);
+        float nextZ = Boundary(origin.Z, direction.Z, z);
+        float deltaX = direction.X != 0f ? CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
+        float deltaY = direction.Y != 0f ? CellSize / MathF.Abs(direction.Y) : float.PositiveInfinity;
+        float deltaZ = direction.Z != 0f ? CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            int slot = oversized[i];
+            ref ColliderEntry e = ref entries[slot];
+            e.Stamp = stamp;
+            visitor.Visit(slot, ref e);
+        }
+        while (true)
+        {
+            if (cells.TryGetValue(Key(x, y, z), out List<int>? list))
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    int slot = list[i];
+                    ref ColliderEntry e = ref entries[slot];
+                    if (e.Stamp == stamp)
+                        continue;
+                    e.Stamp = stamp;
+                    visitor.Visit(slot, ref e);
+                }
+            }
+            float exit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
+            if (exit > maxDistance || visitor.NearestHit <= exit)
+                return;
+            if (nextX <= nextY && nextX <= nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else if (nextY <= nextZ)
+            {
+                y += stepY;
+                nextY += deltaY;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+        }
+    }
+
+    private static float Boundary(float origin, float direction, int cell)
+    {
+        if (direction > 0f)
+            return (((cell + 1) * CellSize) - origin) / direction;
+        if (direction < 0f)
+            return ((cell * CellSize) - origin) / direction;
+        return float.PositiveInfinity;
+    }
+
+    private static int CellOf(float v) => (int)MathF.Floor(v * InverseCell);
+
+    private static bool TryCells(in Aabb box, out CellRange range)
+    {
+        range = default;
+        Vector3 min = box.Min;
+        Vector3 max = box.Max;
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(min.Z) ||
+            !float.IsFinite(max.X) || !float.IsFinite(max.Y) || !float.IsFinite(max.Z))
+            return false;
+        float limit = CellLimit * CellSize;
+        if (MathF.Abs(min.X) > limit || MathF.Abs(min.Y) > limit || MathF.Abs(min.Z) > limit ||
+            MathF.Abs(max.X) > limit || MathF.Abs(max.Y) > limit || MathF.Abs(max.Z) > limit)
+            return false;
+        range = new CellRange(CellOf(min.X), CellOf(min.Y), CellOf(min.Z), CellOf(max.X), CellOf(max.Y), CellOf(max.Z));
+        return true;
+    }
+
+    private static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    /// <summary>Whether a query with this mask and trigger rule looks at the collider at all.</summary>
+    public static bool Accepts(BoxCollider c, int layerMask, bool hitTriggers) =>
+        c.Enabled && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << c.GameObject.Layer)) != 0 && c.GameObject.ActiveInHierarchy;
+
+    private static void Reset()
+    {
+        cells.Clear();
+        oversized.Clear();
+        freeSlots.Clear();
+        bodies.Clear();
+        controllers.Clear();
+        entries = new ColliderEntry[256];
+        highWater = 0;
+        liveCount = 0;
+        queryStamp = 0;
+        syncedFrame = -1;
+        syncNeeded = true;
+        rescanBodies = false;
+        stepperAdded = false;
+        // A fresh solver: last step's contacts must not warm-start the next world's.
+        stepper = new PhysicsStepper();
+        AutoSync = false;
+        Gravity = new Vector3(0f, -9.81f, 0f);
+        Generation++;
+    }
+}
