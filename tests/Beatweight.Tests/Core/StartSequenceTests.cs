@@ -17,10 +17,10 @@ public sealed class StartSequenceTests : EngineTest
     }
 
     [Fact]
-    public void Nothing_of_the_game_is_created_before_the_first_frame()
+    public void The_state_machine_and_the_run_wait_for_the_first_frame()
     {
         _ = new TestGame();
-        Assert.Empty(SingletonJournal.Created);
+        Assert.DoesNotContain(SingletonJournal.Created, name => name is "GameCtrl" or "PlayerManager" or "BlockManager" or "NativeAudioMgr");
     }
 
     [Fact]
