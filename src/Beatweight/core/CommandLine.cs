@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Beatweight.UI;
 
 namespace Beatweight.Core;
 
@@ -14,11 +16,18 @@ public static class CommandLine
         options:
           --frames N                  end after N frames (simulate: 60 unless given)
           --step SECONDS              simulate: game time of one frame (default 1/60)
-          --trace FILE                simulate: write a JSON-lines trace of the run
+          --trace FILE                write a JSON-lines trace of the run (window or simulate)
           --data-dir DIR              where saves, downloads and preferences live
           --content-dir DIR           the packaged content root (tables, configs, music)
           --screenshot FRAME:FILE     save what the window shows at that frame (repeatable)
           --fps                       show the frame rate
+          --open-panel NAME           open a screen after the first frame (SettingPanel, TipPanel, ...)
+          --click FRAME:X,Y           tap at X,Y on that frame, released the next (repeatable); X,Y in
+                                      canvas units: 720 x 1560, origin bottom left, y up
+          --show-ad KIND              show an ad once it is loaded: banner, interstitial or rewarded
+          --view-course ID            show song ID's course from the run camera, without running it
+          --at SECONDS                with --view-course: that many seconds into the song (default 0)
+          --frame-stats               report the frame rate and frame intervals when the window closes
           --Section:Key=value         any setting, e.g. --Game:ShowLog=false
         """;
 
@@ -58,6 +67,25 @@ public static class CommandLine
                 case "--fps":
                     options.ShowFps = true;
                     break;
+                case "--view-course":
+                    options.ViewCourse = ParseInt(arg, Value(args, ref i), min: 0);
+                    break;
+                case "--at":
+                    options.ViewAt = ParseSeconds(arg, Value(args, ref i));
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
+                case "--open-panel":
+                    options.OpenPanel = ParsePanel(Value(args, ref i));
+                    break;
+                case "--click":
+                    (int frame, Vector2 point) = ParseClick(Value(args, ref i));
+                    options.Clicks.Add(frame, point);
+                    break;
+                case "--show-ad":
+                    options.SettingArgs.Add("--Debug:ShowAd=" + ParseAdKind(Value(args, ref i)));
+                    break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':', StringComparison.Ordinal))
                     {
@@ -91,6 +119,38 @@ public static class CommandLine
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || value <= 0f || float.IsInfinity(value))
             throw new FormatException(name + " wants a positive number of seconds, not " + text);
+        return value;
+    }
+
+    private static PanelType ParsePanel(string text)
+    {
+        if (!Enum.TryParse(text, ignoreCase: true, out PanelType panel) || panel == PanelType.None || !Enum.IsDefined(panel) || char.IsDigit(text[0]))
+            throw new FormatException("--open-panel wants a screen name (" + string.Join(", ", Enum.GetNames<PanelType>()[1..]) + "), not " + text);
+        return panel;
+    }
+
+    private static (int, Vector2) ParseClick(string text)
+    {
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        int comma = text.IndexOf(',', StringComparison.Ordinal);
+        if (colon <= 0 || comma <= colon + 1 || comma == text.Length - 1
+            || !float.TryParse(text[(colon + 1)..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(text[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
+            throw new FormatException("--click wants FRAME:X,Y in canvas units, not " + text);
+        return (ParseInt("--click", text[..colon], min: 1), new Vector2(x, y));
+    }
+
+    private static string ParseAdKind(string text) => text.ToLowerInvariant() switch
+    {
+        "banner" or "interstitial" or "rewarded" => text.ToLowerInvariant(),
+        _ => throw new FormatException("--show-ad wants banner, interstitial or rewarded, not " + text),
+    };
+
+    private static float ParseSeconds(string name, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || value < 0f || !float.IsFinite(value))
+            throw new FormatException(name + " wants a number of seconds of at least 0, not " + text);
         return value;
     }
 

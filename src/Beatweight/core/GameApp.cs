@@ -1,4 +1,5 @@
 using Beatweight.Engine;
+using Beatweight.UI;
 using Microsoft.Extensions.Configuration;
 
 namespace Beatweight.Core;
@@ -30,8 +31,10 @@ public static class GameApp
         {
             var loop = new EngineLoop();
             GameScene.Load(showLog: GameSettings.GetBool("Game:ShowLog", true));
+            if (options.OpenPanel is PanelType panel)
+                PanelPreview.OpenAfterFirstFrame(loop, panel);
             if (options.Simulate)
-                new HeadlessHost(loop, new FixedStepScript(options.Step)).Run(options.Frames ?? 60);
+                new HeadlessHost(loop, new FixedStepScript(options.Step, options.Clicks.Count > 0 ? options.Clicks.For : null)).Run(options.Frames ?? 60);
             else
                 RunWindow(loop, options);
         }
@@ -77,6 +80,7 @@ public static class GameApp
             FrameLimit = options.Frames,
             Screenshots = options.Screenshots,
             ShowFps = options.ShowFps || GameSettings.GetBool("Game:ShowFps", false),
+            Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
         });
         window.Run();
     }

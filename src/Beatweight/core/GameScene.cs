@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Engine;
 using Beatweight.Services;
+using Beatweight.UI;
 
 namespace Beatweight.Core;
 
@@ -94,6 +95,8 @@ public static class GameScene
             layer.AddComponent<RectTransform>().Stretch();
             layer.AddComponent<Canvas>().SortOrder = i;
         }
+        if (wanted("Game/UIRoot/" + AdOverlay.ObjectName))
+            AdOverlay.Create(uiRoot.Transform);
         if (wanted("Game/UIRoot/UICamera"))
         {
             var cameraObject = new GameObject("UICamera", uiRoot.Transform);

@@ -1,3 +1,6 @@
+using Beatweight.Engine;
+using Beatweight.UI;
+
 namespace Beatweight.Core;
 
 /// <summary>What the command line asked for.</summary>
@@ -20,6 +23,21 @@ public sealed class LaunchOptions
     public bool ShowFps { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>A screen to open after the first frame, for looking at it.</summary>
+    public PanelType? OpenPanel { get; set; }
+
+    /// <summary>Scripted taps (automation).</summary>
+    public PointerClicks Clicks { get; } = new();
+
+    /// <summary>A song whose course to show from the run camera (no run).</summary>
+    public int? ViewCourse { get; set; }
+
+    /// <summary>Seconds into that song where the camera stands.</summary>
+    public float ViewAt { get; set; }
+
+    /// <summary>Report the window's frame rate and frame intervals at exit.</summary>
+    public bool FrameStats { get; set; }
 
     /// <summary>Settings given as --Section:Key=value, in the configuration library's own form.</summary>
     public List<string> SettingArgs { get; } = [];

@@ -40,6 +40,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 frame++;
                 UpdateViewArea();
                 InputState input = ReadInput();
+                options.Clicks?.Apply(frame, ref input);
                 // A stall (a window drag, a slow disk) must not throw the run a third of a second ahead.
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);

@@ -21,6 +21,9 @@ public sealed class WindowOptions
     /// <summary>Screenshots to save: after drawing the frame, save what the window shows to the file.</summary>
     public IReadOnlyList<(int Frame, string File)> Screenshots { get; init; } = [];
 
+    /// <summary>Scripted taps laid over the pointer the window reads (automation); null for none.</summary>
+    public PointerClicks? Clicks { get; init; }
+
     /// <summary>Draw the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
 }

@@ -1,0 +1,90 @@
+using Beatweight.Core;
+using Beatweight.Engine;
+
+namespace Beatweight.UI;
+
+/// <summary>
+/// The view half of a screen: it wraps one instantiated screen template under its UI layer, finds
+/// the template's elements and turns their clicks into <see cref="PanelBtnType"/> presses. Closing
+/// hides the template and parks it at the hide position; nothing is destroyed until disposal.
+/// </summary>
+public class BasePanel
+{
+    public PanelType panelType;
+
+    public PanelLayer panelLayer;
+
+    public GameObject? panelObj;
+
+    public Transform? panelTrans;
+
+    /// <summary>Places the screen's template under its layer and lets the view find its elements.</summary>
+    public void InitPanel(PanelConfig panelConfig)
+    {
+        panelLayer = panelConfig.panelLayer;
+        panelType = panelConfig.panelType;
+        SetPanelLayer(panelConfig.templatePath);
+        if (panelObj is null)
+        {
+            Log.Error("the panel is null" + panelType);
+            return;
+        }
+        panelTrans = panelObj.Transform;
+        OnAwaken();
+    }
+
+    protected virtual void OnAwaken()
+    {
+    }
+
+    public virtual void OnOpenPanel()
+    {
+        if (panelObj is null || panelTrans is null)
+            return;
+        panelObj.SetActive(true);
+        panelTrans.LocalPosition = System.Numerics.Vector3.Zero;
+    }
+
+    public virtual void ClosePanel()
+    {
+        if (panelObj is null || panelTrans is null)
+            return;
+        panelObj.SetActive(false);
+        panelTrans.Position = Common.HidePos;
+    }
+
+    public virtual void Dispose()
+    {
+        if (panelObj is null)
+            return;
+        Scene.DestroyImmediate(panelObj);
+        panelObj = null;
+        panelTrans = null;
+    }
+
+    /// <summary>Hands a press of one of this screen's buttons to the dispatch.</summary>
+    protected void SendBtnClickMessage(PanelBtnType panelBtnType) => EventCallBack.Instance.OnHandleBtnClick(panelBtnType);
+
+    /// <summary>The element at a child path of the template, or null (with an error line) when the template lacks it.</summary>
+    protected T? FindElement<T>(string path) where T : Component
+    {
+        Transform? child = panelTrans?.Find(path);
+        T? element = child?.GameObject.GetComponent<T>();
+        if (element is null && panelTrans is not null)
+            Log.Error("the panel " + panelType + " has no " + typeof(T).Name + " at " + path);
+        return element;
+    }
+
+    private void SetPanelLayer(string path)
+    {
+        Transform? parent = panelLayer switch
+        {
+            PanelLayer.FirstLayer => GameCommons.FirstLayer,
+            PanelLayer.SeondLayer => GameCommons.SecondLayer,
+            PanelLayer.ThirdLayer => GameCommons.ThirdLayer,
+            _ => null,
+        };
+        if (parent is not null)
+            panelObj = GameTools.ResourceLoadPanel(path, parent);
+    }
+}

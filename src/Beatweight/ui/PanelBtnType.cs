@@ -1,0 +1,33 @@
+namespace Beatweight.UI;
+
+/// <summary>
+/// The buttons of the screens. A value divided by 100 is its screen's group; the group value itself
+/// (100, 200, ...) stands for the screen and is the key its logic registers under.
+/// </summary>
+public enum PanelBtnType
+{
+    None = 0,
+
+    GamePanel = 100,
+    GamePanel_SongBtn = 101,
+    GamePanel_SettingBtn = 102,
+    GamePanel_StartBtn = 103,
+
+    SongPanel = 200,
+    SongPanel_CloseBtn = 201,
+
+    CelebratePanel = 300,
+    CelebratePanel_ReturnBtn = 301,
+    CelebratePanel_RestartBtn = 302,
+    CelebratePanle_NextBtn = 303,
+
+    SettingPanel = 400,
+    SettingPanel_CloseBtn = 401,
+    SettingPanel_VibrationBtn = 402,
+
+    DiedPanel = 500,
+    DiePanel_ReviveBtn = 501,
+    DiePanel_RetryBtn = 502,
+
+    TipPanel = 600,
+}

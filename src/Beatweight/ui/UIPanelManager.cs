@@ -1,0 +1,84 @@
+using Beatweight.Core;
+using Beatweight.Engine;
+
+namespace Beatweight.UI;
+
+/// <summary>
+/// Opens and closes the screens. A screen is built on the first request to open it and then lives
+/// for the rest of the game: closing hides it, opening again shows it and lets its logic refresh.
+/// Nothing outside the screens holds a logic or a view; everyone asks here by <see cref="PanelType"/>.
+/// </summary>
+public sealed class UIPanelManager : Singleton<UIPanelManager>
+{
+    private Dictionary<PanelType, BaseLogic> panelDic = [];
+
+    private PanelConfigAsset? panelConfigScript;
+
+    /// <summary>Whether the screen was built (shown or hidden).</summary>
+    public bool IsCreated(PanelType panelType) => panelDic.ContainsKey(panelType);
+
+    protected override void Init()
+    {
+        panelConfigScript = PanelConfigAsset.Instance;
+        panelDic = [];
+    }
+
+    /// <summary>Shows a screen, building it on first use; a screen already built is shown again and refreshed.</summary>
+    public void OpenPanel(PanelType panelType)
+    {
+        if (panelDic.TryGetValue(panelType, out BaseLogic? existing))
+        {
+            TracePanel("open", panelType);
+            existing.OpenPanel();
+            return;
+        }
+        PanelConfig? config = (panelConfigScript ??= PanelConfigAsset.Instance).GetPanelConfigByType(panelType);
+        if (config is null)
+        {
+            Log.Error("the panel type is not exist" + panelType);
+            return;
+        }
+        BaseLogic? logic = UiClassRegistry.CreateLogic(config.LogicType);
+        if (logic is null)
+        {
+            Log.Error("the logicType is null or is not the subClass of baselogic");
+            return;
+        }
+        logic.Awaken();
+        TracePanel("open", panelType);
+        logic.InitPanel(config);
+        // Stored after its first opening, as that opening is part of building it.
+        panelDic[panelType] = logic;
+    }
+
+    /// <summary>Hides a built screen; nothing is destroyed.</summary>
+    public void ClosePanel(PanelType panelType)
+    {
+        if (!panelDic.TryGetValue(panelType, out BaseLogic? logic))
+        {
+            Log.Error("the Panel type is not in dic" + panelType);
+            return;
+        }
+        TracePanel("close", panelType);
+        logic.ClosePanel();
+    }
+
+    public override void Dispose()
+    {
+        panelConfigScript = null;
+        ClearDic();
+    }
+
+    private void ClearDic()
+    {
+        foreach (BaseLogic logic in panelDic.Values)
+            logic.Dispose();
+        panelDic.Clear();
+    }
+
+    private static void TracePanel(string action, PanelType panelType)
+    {
+        if (Trace.Enabled)
+            Trace.Write("panel", ("action", action), ("panel", panelType.ToString()));
+    }
+}
