@@ -69,7 +69,8 @@ public static class GameApp
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddJsonFile(Path.Combine(configRoot, "beatweight", "settings.json"), optional: true)
             .AddEnvironmentVariables("BEATWEIGHT_")
-            .AddCommandLine([.. options.SettingArgs])
+            // --fps is the short form of --Game:ShowFps=true: the scene then carries the frame-rate overlay.
+            .AddCommandLine(options.ShowFps ? [.. options.SettingArgs, "--Game:ShowFps=true"] : [.. options.SettingArgs])
             .Build();
     }
 
@@ -79,7 +80,6 @@ public static class GameApp
         {
             FrameLimit = options.Frames,
             Screenshots = options.Screenshots,
-            ShowFps = options.ShowFps || GameSettings.GetBool("Game:ShowFps", false),
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
         });
         window.Run();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatweight.Engine;
+using Beatweight.Gameplay;
 using Beatweight.Services;
 using Beatweight.UI;
 
@@ -77,6 +78,9 @@ public static class GameScene
             light.Transform.EulerAngles = GameCommons.LightRoatate;
             light.AddComponent<Light>();
         }
+
+        if (GameSettings.GetBool("Game:ShowFps", false))
+            game.AddComponent<FpsOverlay>();
 
         var entry = new GameObject("Main");
         entry.AddComponent(new MainScript { ShowLog = showLog });
