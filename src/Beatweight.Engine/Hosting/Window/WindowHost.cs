@@ -52,7 +52,13 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 var source = new Rectangle(0, 0, viewWidth, -viewHeight);
+                // The view is copied, not blended: see-through things lower the texture's own alpha,
+                // and blending that over the black window would darken them.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(view.Texture, source, viewArea, Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 if (options.ShowFps)
                     Raylib.DrawFPS((int)viewArea.X + 10, (int)viewArea.Y + 10);
                 SaveScreenshots(frame);
