@@ -26,6 +26,7 @@ public static class CommandLine
                                       canvas units: 720 x 1560, origin bottom left, y up
           --show-ad KIND              show an ad once it is loaded: banner, interstitial or rewarded
           --view-course ID            show song ID's course from the run camera, without running it
+                                      (--Debug:HideRunner=true leaves the runner out of the picture)
           --at SECONDS                with --view-course: that many seconds into the song (default 0)
           --frame-stats               report the frame rate and frame intervals when the window closes
           --Section:Key=value         any setting, e.g. --Game:ShowLog=false

@@ -1,4 +1,5 @@
 using Beatweight.Engine;
+using Beatweight.Gameplay;
 using Beatweight.UI;
 using Microsoft.Extensions.Configuration;
 
@@ -31,6 +32,15 @@ public static class GameApp
         {
             var loop = new EngineLoop();
             GameScene.Load(showLog: GameSettings.GetBool("Game:ShowLog", true));
+            if (options.ViewCourse is int song)
+            {
+                new GameObject("CourseViewer").AddComponent(new CourseViewer
+                {
+                    SongId = song,
+                    At = options.ViewAt,
+                    HideRunner = GameSettings.GetBool("Debug:HideRunner", false),
+                });
+            }
             if (options.OpenPanel is PanelType panel)
                 PanelPreview.OpenAfterFirstFrame(loop, panel);
             if (options.Simulate)
@@ -82,6 +92,11 @@ public static class GameApp
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
         });
+        FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
+        if (frameStats is not null)
+            window.FramePresented += frameStats.Add;
         window.Run();
+        if (frameStats is not null)
+            Console.WriteLine("beatweight: " + frameStats.Report());
     }
 }

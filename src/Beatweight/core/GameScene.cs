@@ -31,12 +31,21 @@ public static class GameScene
         var game = new GameObject("Game");
         if (Wanted("Game/Scenes"))
         {
-            var scenes = new GameObject("Scenes", game.Transform);
-            // TODO: the start scene template replaces this strip of ground when the course arrives.
-            var ground = new GameObject("Ground", scenes.Transform);
-            ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 40f);
-            ground.Transform.LocalScale = new Vector3(3.6f, 1f, 100f);
-            ground.AddComponent<MeshRenderer>().Color = new Rgba(120, 200, 255);
+            // The course (start scene, roads, items, end stage) is built under it by the level builder.
+            _ = new GameObject("Scenes", game.Transform);
+        }
+        if (Wanted("Game/SceneRender"))
+        {
+            // Linear fog in the sky's colour ends the view 80 units ahead.
+            new GameObject("SceneRender", game.Transform).AddComponent(new SetSceneRender
+            {
+                skyMaterial = new Rgba(128, 206, 255),
+                isFog = true,
+                fogColor = new Rgba(128, 206, 255),
+                sceneFogMode = SceneFogMode.Linear,
+                linearSrart = 25f,
+                linearEnd = 80f,
+            });
         }
         if (Wanted("Game/Player"))
         {

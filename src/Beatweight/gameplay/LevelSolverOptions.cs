@@ -3,6 +3,18 @@ namespace Beatweight.Gameplay;
 /// <summary>What the solver assumes about the runner and the course.</summary>
 public sealed class LevelSolverOptions
 {
+    /// <summary>Half the width of the plank across an empty road ("d3"), centred on the span's offset.</summary>
+    public const float BeamHalfWidth = 0.3f;
+
+    /// <summary>Half the width of the side road ("d33"), which stands beside the middle of the track.</summary>
+    public const float SideRoadHalfWidth = 0.9f;
+
+    /// <summary>
+    /// How far beside a collider the runner still finds ground: the ground test is a capsule of this
+    /// radius reaching one unit below the runner.
+    /// </summary>
+    public const float GroundProbeRadius = 0.1f;
+
     public static LevelSolverOptions Default { get; } = new();
 
     /// <summary>
@@ -13,14 +25,30 @@ public sealed class LevelSolverOptions
     public float LateralSpeed { get; init; } = 10.4f;
 
     /// <summary>
-    /// Where the span pieces carry the runner. Every piece is ground across its whole width for now; when the
-    /// slides and empty roads get their holes, this is the one place that learns about them. The solver asks
-    /// it for a grounded runner (not thrown by a trampoline, not on a raised block) at every step of its way:
-    /// each moment items are met and each span edge.
-    /// TODO: between two steps the runner is taken to go straight across; once a piece has holes, check the
-    /// rule along that line as well, or hold the lane until the piece ends.
+    /// Where the span pieces carry the runner. The solver asks it for a grounded runner (not thrown by a
+    /// trampoline, not on a raised block) at every step of its way: each moment items are met and each
+    /// span edge. Between two steps the runner is taken to go straight across; that is sound because
+    /// every piece's ground is one unbroken stretch across the track, so a straight line between two
+    /// points on it stays on it.
     /// </summary>
-    public LevelSolverGroundRule Ground { get; init; } = WholeWidthIsGround;
+    public LevelSolverGroundRule Ground { get; init; } = CourseGround;
 
     public static bool WholeWidthIsGround(string spanCode, float spanPosX, float runnerX) => true;
+
+    /// <summary>
+    /// The ground the course's span pieces really have. The water slide, the raised block and the glass
+    /// floor are ground across the whole track (a broken pane kills before it matters). An empty road
+    /// ("d3") is a gap with a plank along its middle; a side road ("d33") is half a road standing beside
+    /// the middle of the track, with the gap on the inner side.
+    /// </summary>
+    public static bool CourseGround(string spanCode, float spanPosX, float runnerX) => spanCode switch
+    {
+        "d3" => MathF.Abs(runnerX - spanPosX) <= BeamHalfWidth + GroundProbeRadius,
+        "d33" => MathF.Abs(runnerX - SideRoadCentre(spanPosX)) <= SideRoadHalfWidth + GroundProbeRadius,
+        _ => true,
+    };
+
+    /// <summary>Where the side road stands for a span offset: half a unit back towards the middle from far offsets.</summary>
+    public static float SideRoadCentre(float spanPosX) =>
+        spanPosX + 0.5f * (spanPosX >= 1.5f ? -1f : spanPosX <= -1.5f ? 1f : 0f);
 }

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Beatweight.Engine;
+
+namespace Beatweight.Gameplay;
+
+/// <summary>
+/// Records the window's frame intervals (`--frame-stats`) and reports the frame rate and the slow
+/// frames when the window closes: on the console, and in the trace as "frameStats".
+/// </summary>
+public sealed class FrameIntervals
+{
+    // The first frames load templates and warm the GPU's buffers; they say nothing about the course.
+    private const int WarmUpFrames = 30;
+
+    private readonly List<double> intervals = new(4096);
+
+    /// <summary>Takes one frame's interval in seconds.</summary>
+    public void Add(int frame, double seconds)
+    {
+        if (frame > WarmUpFrames)
+            intervals.Add(seconds);
+    }
+
+    /// <summary>A line such as "600 frames, 60.0 fps, p50 16.7 ms, p99 17.4 ms, worst 18.0 ms"; also written to the trace.</summary>
+    public string Report()
+    {
+        if (intervals.Count == 0)
+            return "no frames measured";
+        double[] sorted = [.. intervals];
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (double s in sorted)
+            total += s;
+        double fps = sorted.Length / total;
+        double p50 = Percentile(sorted, 0.50) * 1000.0;
+        double p99 = Percentile(sorted, 0.99) * 1000.0;
+        double worst = sorted[^1] * 1000.0;
+        Trace.Write("frameStats", ("frames", sorted.Length), ("fps", Math.Round(fps, 2)), ("p50Ms", Math.Round(p50, 2)),
+            ("p99Ms", Math.Round(p99, 2)), ("worstMs", Math.Round(worst, 2)));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{sorted.Length} frames, {fps:0.0} fps, p50 {p50:0.0} ms, p99 {p99:0.0} ms, worst {worst:0.0} ms");
+    }
+
+    private static double Percentile(double[] sorted, double share)
+    {
+        int index = (int)Math.Ceiling(share * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}

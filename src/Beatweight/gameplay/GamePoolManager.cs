@@ -1,0 +1,145 @@
+using System.Numerics;
+using Beatweight.Core;
+using Beatweight.Engine;
+using Beatweight.UI;
+
+namespace Beatweight.Gameplay;
+
+/// <summary>
+/// The object pools: one list per kind of track object and per kind of effect. An object is free
+/// exactly when it stands at the hide position; users hand it back by moving it there. Lists only
+/// grow, except that destroyed walls are swept out by <see cref="ClearDestroyObj"/>.
+/// </summary>
+public sealed class GamePoolManager : Singleton<GamePoolManager>
+{
+    public const string MissingConfig = "the poolClassConfig is null==========";
+
+    // Positions are set to the hide position exactly; the slack only forgives float round trips
+    // through a parent's matrix.
+    private const float HideTolerance = 0.01f;
+
+    public Dictionary<PoolType, List<GameObject>> poolDic = [];
+
+    public Dictionary<EffectPoolType, List<GameObject>> effectDic = [];
+
+    public PoolConfigAsset poolConfig = null!;
+
+    private readonly Dictionary<PoolType, int> created = [];
+
+    /// <summary>Objects instantiated for the track pools since the app started.</summary>
+    public int CreatedCount { get; private set; }
+
+    /// <summary>Objects instantiated for the effect pools since the app started.</summary>
+    public int CreatedEffectCount { get; private set; }
+
+    protected override void Init()
+    {
+        base.Init();
+        CourseTemplateKinds.Register();
+        poolConfig = PoolConfigAsset.Load();
+    }
+
+    /// <summary>Objects of a kind instantiated since the app started.</summary>
+    public int CreatedCountOf(PoolType poolType) => created.TryGetValue(poolType, out int n) ? n : 0;
+
+    /// <summary>Whether a pooled object is free: it stands at the hide position and was not destroyed.</summary>
+    public static bool IsFree(GameObject obj) =>
+        !obj.IsDestroyed && Vector3.DistanceSquared(obj.Transform.Position, Common.HidePos) <= HideTolerance * HideTolerance;
+
+    /// <summary>A free object of the kind, made when none is free; null when the kind has no template.</summary>
+    public GameObject? GetObjByPoolType(PoolType poolType)
+    {
+        PoolClassConfig? config = poolConfig.GetConfig(poolType);
+        if (config is null)
+        {
+            Log.Error(MissingConfig);
+            return null;
+        }
+        if (poolDic.TryGetValue(poolType, out List<GameObject>? list))
+        {
+            GameObject? free = FirstFree(list);
+            if (free is not null)
+                return free;
+        }
+        GameObject? obj = GameTools.ResourceLoad<GameObject>(config.templatePath);
+        if (obj is null)
+            return null;
+        CreatedCount++;
+        created[poolType] = CreatedCountOf(poolType) + 1;
+        SetParentByType(poolType, obj);
+        if (list is null)
+            poolDic[poolType] = [obj];
+        else
+            list.Add(obj);
+        return obj;
+    }
+
+    /// <summary>A free effect object of the kind, made when none is free; null when the kind has no template.</summary>
+    public GameObject? GetEffectObjByType(EffectPoolType effectPoolType)
+    {
+        PoolEffectConfig? config = poolConfig.GetConfig(effectPoolType);
+        if (config is null)
+        {
+            Log.Error(MissingConfig);
+            return null;
+        }
+        if (effectDic.TryGetValue(effectPoolType, out List<GameObject>? list))
+        {
+            GameObject? free = FirstFree(list);
+            if (free is not null)
+                return free;
+        }
+        GameObject? obj = GameTools.ResourceLoad<GameObject>(config.templatePath);
+        if (obj is null)
+            return null;
+        CreatedEffectCount++;
+        SetParentByType(effectPoolType, obj);
+        if (list is null)
+            effectDic[effectPoolType] = [obj];
+        else
+            list.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Parks a new track object under the scenes parent.</summary>
+    public void SetParentByType(PoolType type, GameObject childObj) => Park(childObj, GameCommons.ScenesParentTrans);
+
+    /// <summary>Parks a new effect object under the effects parent.</summary>
+    public void SetParentByType(EffectPoolType type, GameObject childObj) => Park(childObj, GameCommons.EffectTrans);
+
+    /// <summary>Drops the destroyed objects from a kind's list, scanning from the last to the first.</summary>
+    public void ClearDestroyObj(PoolType poolType)
+    {
+        if (!poolDic.TryGetValue(poolType, out List<GameObject>? list))
+            return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is null || list[i].IsDestroyed)
+                list.RemoveAt(i);
+        }
+    }
+
+    private static GameObject? FirstFree(List<GameObject> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (IsFree(list[i]))
+                return list[i];
+        }
+        return null;
+    }
+
+    private static void Park(GameObject obj, Transform parent)
+    {
+        Transform t = obj.Transform;
+        t.SetParent(parent, worldPositionStays: true);
+        Quaternion worldRotation = t.Rotation;
+        t.LocalPosition = Common.HidePos;
+        t.LocalRotation = worldRotation;
+        t.LocalScale = Vector3.One;
+    }
+
+    public override void Dispose()
+    {
+    }
+}
