@@ -28,8 +28,8 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 16);
+        meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 14);
         for (int i = 0; i < meshOffsets.Length; i++)
             meshOffsets[i] = Matrix4x4.Identity;
         // Raylib's cylinder stands on its base; ours is centred.

@@ -23,7 +23,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
     public void Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.ReferenceWidth / 2, options.ReferenceHeight / 2, options.Title);
         FitToScreen();
         Raylib.SetTargetFPS(options.TargetFps);
@@ -45,20 +45,30 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
 
-                Raylib.BeginTextureMode(view);
-                renderer.Render(viewWidth, viewHeight);
-                Raylib.EndTextureMode();
+                if (ViewFillsWindow())
+                {
+                    // The usual case: the window has the game's aspect, so draw straight into it and
+                    // save the software renderer a full-screen copy.
+                    Raylib.BeginDrawing();
+                    renderer.Render(viewWidth, viewHeight);
+                }
+                else
+                {
+                    Raylib.BeginTextureMode(view);
+                    renderer.Render(viewWidth, viewHeight);
+                    Raylib.EndTextureMode();
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                var source = new Rectangle(0, 0, viewWidth, -viewHeight);
-                // The view is copied, not blended: see-through things lower the texture's own alpha,
-                // and blending that over the black window would darken them.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(view.Texture, source, viewArea, Vector2.Zero, 0f, Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    var source = new Rectangle(0, 0, viewWidth, -viewHeight);
+                    // The view is copied, not blended: see-through things lower the texture's own alpha,
+                    // and blending that over the black window would darken them.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Raylib.DrawTexturePro(view.Texture, source, viewArea, Vector2.Zero, 0f, Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
                 if (options.ShowFps)
                     Raylib.DrawFPS((int)viewArea.X + 10, (int)viewArea.Y + 10);
                 SaveScreenshots(frame);
@@ -80,6 +90,9 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             Raylib.CloseWindow();
         }
     }
+
+    private bool ViewFillsWindow() =>
+        viewArea.X == 0 && viewArea.Y == 0 && viewWidth == Raylib.GetScreenWidth() && viewHeight == Raylib.GetScreenHeight();
 
     private void FitToScreen()
     {
