@@ -26,6 +26,9 @@ public class PlayerManager : Singleton<PlayerManager>
     public NativeAudioMgr nativeManger = null!;
     public VibrateTool vibrateTool = null!;
     public CharacterController? playerCharacter;
+    public List<BlockBase> blockList = [];
+    public List<BlockBase> roadList = [];
+    public List<BlockBase> jumpList = [];
     public OnHandleGameState? handleGameState;
     public Vector3 playerOriginPos;
     public Vector3 cameraEuler;
@@ -84,12 +87,37 @@ public class PlayerManager : Singleton<PlayerManager>
 
     public virtual void GameReady(int id)
     {
+        // TODO: with the music player, step 1 asks it to load the song (OnAudioLoad finishes the
+        // ready) and step 2 opens the download tip; until then the course is readied without music.
         // The UI camera leaves the runner to the run camera until the results screen.
         GameCommons.UICamera.CullingMask &= ~Common.PlayerMask;
+        blockManager.LoadConfigByID(id);
+        blockList = blockManager.blocks;
+        roadList = blockManager.roadBlocks;
+        jumpList = blockManager.jumpBlocks;
+        ligthTrans.EulerAngles = GameCommons.LightRoatate;
+        PlayerMoney = 0;
+        PlayerScore = 0;
+        StarCount = 0;
         ToPalyMp3ID = id;
+        PlayingSongName = Data.SongListManager.Instance.GetSongByID(id)?.name ?? string.Empty;
         StartMove = false;
         IsDied = false;
-        playerWeight = -8;
+        playerWeight = player.Reset(true);
+        playerParentTrans.Position = playerOriginPos;
+        player.LocalEulerangle = Vector3.Zero;
+        cameraTrans.EulerAngles = cameraEuler;
+        cameraTrans.Position = cameraOriginPos;
+        player.PlayAnimator(20);
+        player.SetTearObjState(true);
+        UpdateWalkAnimator();
+    }
+
+    /// <summary>The walk blend from the weight: 0 below 0, weight / 30 up to 29, 1 from 30.</summary>
+    public void UpdateWalkAnimator()
+    {
+        float blend = playerWeight < 0 ? 0f : playerWeight >= 30 ? 1f : playerWeight / 30f;
+        player.PlayWalkAnimator(blend);
     }
 
     public void GameRestart() => GameReady(ToPalyMp3ID);
