@@ -96,9 +96,10 @@ internal static class PhysicsWorld
 
     public static void Add(Rigidbody body)
     {
-        if (body.Generation == Generation && bodies.Contains(body))
+        if (body.Generation == Generation && body.BodyIndex >= 0)
             return;
         body.Generation = Generation;
+        body.BodyIndex = bodies.Count;
         bodies.Add(body);
         rescanBodies = true;
         syncNeeded = true;
@@ -107,9 +108,15 @@ internal static class PhysicsWorld
 
     public static void Remove(Rigidbody body)
     {
-        if (body.Generation != Generation)
+        if (body.Generation != Generation || body.BodyIndex < 0)
             return;
-        bodies.Remove(body);
+        // Swap the last body into the gap: a wall's bricks leave a course of thousands in O(1) each.
+        int index = body.BodyIndex;
+        Rigidbody last = bodies[^1];
+        bodies[index] = last;
+        last.BodyIndex = index;
+        bodies.RemoveAt(bodies.Count - 1);
+        body.BodyIndex = -1;
         rescanBodies = true;
         syncNeeded = true;
     }

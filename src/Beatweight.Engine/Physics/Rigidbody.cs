@@ -15,6 +15,9 @@ public sealed class Rigidbody : Component
     private bool isKinematic;
 
     // State the solver owns (world space).
+    /// <summary>Place in the world's body list while registered, else -1.</summary>
+    internal int BodyIndex = -1;
+
     internal int Generation;
     internal int Index;
     internal int ProcessedStep;

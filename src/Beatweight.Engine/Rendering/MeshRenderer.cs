@@ -13,8 +13,11 @@ public sealed class MeshRenderer : Component
     public bool Lit { get; set; } = true;
 
     /// <inheritdoc/>
-    protected internal override void Awake() => RenderRegistry.Meshes.Add(this);
+    protected internal override void Awake() => RenderRegistry.AddMesh(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDestroy() => RenderRegistry.Meshes.Remove(this);
+    protected internal override void OnDestroy() => RenderRegistry.RemoveMesh(this);
+
+    // Place in the registry's list, so a destroyed wall leaves a long course in O(1) per brick.
+    internal int RegistryIndex = -1;
 }
