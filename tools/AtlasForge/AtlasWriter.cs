@@ -8,10 +8,10 @@ namespace AtlasForge;
 /// <summary>Draws an atlas's sprites, packs them into one image and writes the image and its index.</summary>
 internal static class AtlasWriter
 {
-    public static (int Width, int Height, Placement[] Places) Write(AtlasSpec atlas, string folder, string? previewFolder)
+    public static (int Width, int Height, Placement[] Places) Write(AtlasPlan atlas, string folder, string? previewFolder)
     {
         var pixels = new List<byte[]>();
-        foreach (SpriteSpec sprite in atlas.Sprites)
+        foreach (SpritePlan sprite in atlas.Sprites)
         {
             if (sprite.Width <= 0 || sprite.Height <= 0)
                 throw new InvalidOperationException("sprite " + sprite.Name + " has no size");
@@ -31,7 +31,7 @@ internal static class AtlasWriter
     }
 
     /// <summary>Draws a sprite and returns its pixels as straight-alpha RGBA.</summary>
-    public static byte[] Render(SpriteSpec sprite)
+    public static byte[] Render(SpritePlan sprite)
     {
         var info = new SKImageInfo(sprite.Width, sprite.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using SKSurface surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no surface for " + sprite.Name);
@@ -144,13 +144,13 @@ internal static class AtlasWriter
     }
 
     // One sprite a line, in the atlas's own order, so a change to one sprite is a one-line change.
-    private static byte[] Index(AtlasSpec atlas, Placement[] places)
+    private static byte[] Index(AtlasPlan atlas, Placement[] places)
     {
         var text = new StringBuilder();
         text.Append("{\n  \"texture\": ").Append(Quote(atlas.Name + ".png")).Append(",\n  \"sprites\": {\n");
         for (int i = 0; i < atlas.Sprites.Count; i++)
         {
-            SpriteSpec sprite = atlas.Sprites[i];
+            SpritePlan sprite = atlas.Sprites[i];
             Placement p = places[i];
             text.Append("    ").Append(Quote(sprite.Name)).Append(": { ")
                 .Append(CultureInfo.InvariantCulture, $"\"x\": {p.X}, \"y\": {p.Y}, \"w\": {p.Width}, \"h\": {p.Height}");

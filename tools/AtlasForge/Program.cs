@@ -56,7 +56,7 @@ internal static class Program
 
         List<CatalogueSong> songs = Catalogue.Read(catalogue);
         string folder = Path.Combine(root, "assets", "Atlas");
-        foreach (AtlasSpec atlas in AllAtlases.Make(songs))
+        foreach (AtlasPlan atlas in AllAtlases.Make(songs))
         {
             if (only is not null && !only.Contains(atlas.Name))
                 continue;

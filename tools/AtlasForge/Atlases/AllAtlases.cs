@@ -3,7 +3,7 @@ namespace AtlasForge.Atlases;
 /// <summary>Every atlas the game loads, made from the catalogue where the catalogue names sprites.</summary>
 internal static class AllAtlases
 {
-    public static IEnumerable<AtlasSpec> Make(IReadOnlyList<CatalogueSong> songs)
+    public static IEnumerable<AtlasPlan> Make(IReadOnlyList<CatalogueSong> songs)
     {
         List<string> levels = Distinct(songs.Select(s => s.Level));
         yield return Checked(GameAtlas.Make());
@@ -26,10 +26,10 @@ internal static class AllAtlases
         return list;
     }
 
-    private static AtlasSpec Checked(AtlasSpec atlas)
+    private static AtlasPlan Checked(AtlasPlan atlas)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (SpriteSpec sprite in atlas.Sprites)
+        foreach (SpritePlan sprite in atlas.Sprites)
         {
             if (!names.Add(sprite.Name))
                 throw new InvalidOperationException("atlas " + atlas.Name + " has two sprites named " + sprite.Name);

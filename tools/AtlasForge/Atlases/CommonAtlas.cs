@@ -11,9 +11,9 @@ internal static class CommonAtlas
 {
     private const float Line = 4f;
 
-    public static AtlasSpec Make()
+    public static AtlasPlan Make()
     {
-        var sprites = new List<SpriteSpec>
+        var sprites = new List<SpritePlan>
         {
             new("panel", 96, 96, (c, w, h) => Panel(c, w, h, Palette.White)) { Border = [36, 40, 36, 34] },
             new("panel_blue", 96, 96, (c, w, h) => Panel(c, w, h, Palette.Sky)) { Border = [36, 40, 36, 34] },
@@ -27,7 +27,7 @@ internal static class CommonAtlas
             ("btn_blue", Palette.Sky), ("btn_red", Palette.Tomato), ("btn_grey", Palette.Grey),
         })
         {
-            sprites.Add(new SpriteSpec(name, 128, 96, (c, w, h) => Button(c, w, h, colour)) { Border = [40, 48, 40, 36] });
+            sprites.Add(new SpritePlan(name, 128, 96, (c, w, h) => Button(c, w, h, colour)) { Border = [40, 48, 40, 36] });
         }
         sprites.AddRange(
         [
@@ -58,7 +58,7 @@ internal static class CommonAtlas
             new("ring", 180, 180, Ring),
             new("rays", 256, 256, Rays),
         ]);
-        return new AtlasSpec("Common", sprites);
+        return new AtlasPlan("Common", sprites);
     }
 
     private static void Panel(SKCanvas c, float w, float h, SKColor colour)

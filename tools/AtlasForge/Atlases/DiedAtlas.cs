@@ -6,25 +6,25 @@ namespace AtlasForge.Atlases;
 /// <summary>The revive and results screens and the song rows: countdown digits, cause-of-death pictures, stars and difficulty badges.</summary>
 internal static class DiedAtlas
 {
-    public static AtlasSpec Make(IReadOnlyList<string> levels)
+    public static AtlasPlan Make(IReadOnlyList<string> levels)
     {
-        var sprites = new List<SpriteSpec>();
+        var sprites = new List<SpritePlan>();
         for (int digit = 0; digit <= 5; digit++)
         {
             string text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            sprites.Add(new SpriteSpec("js_" + text, 150, 190, (c, w, h) =>
+            sprites.Add(new SpritePlan("js_" + text, 150, 190, (c, w, h) =>
                 Lettering.WordArt(c, text, new SKRect(4f, 4f, w - 4f, h - 4f), Palette.Light(Palette.Sun, 0.15f), Palette.Orange, 14f, 7f, 0f, 0f)));
         }
-        sprites.Add(new SpriteSpec("js_sb", 300, 300, Fallen));
-        sprites.Add(new SpriteSpec("fat", 300, 300, TooFat));
-        sprites.Add(new SpriteSpec("thin", 300, 300, TooThin));
-        sprites.Add(new SpriteSpec("js_st", 150, 150, (c, w, h) => Stars.Lit(c, w, h, 7f)));
-        sprites.Add(new SpriteSpec("js_st_hui", 150, 150, (c, w, h) => Stars.Unlit(c, w, h, 7f)));
-        sprites.Add(new SpriteSpec("js_s_x", 40, 40, (c, w, h) => Stars.Lit(c, w, h, 3f)));
-        sprites.Add(new SpriteSpec("js_s_x_hui", 40, 40, (c, w, h) => Stars.Unlit(c, w, h, 3f)));
+        sprites.Add(new SpritePlan("js_sb", 300, 300, Fallen));
+        sprites.Add(new SpritePlan("fat", 300, 300, TooFat));
+        sprites.Add(new SpritePlan("thin", 300, 300, TooThin));
+        sprites.Add(new SpritePlan("js_st", 150, 150, (c, w, h) => Stars.Lit(c, w, h, 7f)));
+        sprites.Add(new SpritePlan("js_st_hui", 150, 150, (c, w, h) => Stars.Unlit(c, w, h, 7f)));
+        sprites.Add(new SpritePlan("js_s_x", 40, 40, (c, w, h) => Stars.Lit(c, w, h, 3f)));
+        sprites.Add(new SpritePlan("js_s_x_hui", 40, 40, (c, w, h) => Stars.Unlit(c, w, h, 3f)));
         foreach (string level in levels)
-            sprites.Add(new SpriteSpec(level, 132, 50, (c, w, h) => Badge(c, w, h, level)));
-        return new AtlasSpec("Died", sprites);
+            sprites.Add(new SpritePlan(level, 132, 50, (c, w, h) => Badge(c, w, h, level)));
+        return new AtlasPlan("Died", sprites);
     }
 
     /// <summary>The badge colour of a difficulty; a label the game does not know yet gets a steady colour of its own.</summary>

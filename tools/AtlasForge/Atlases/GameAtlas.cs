@@ -6,13 +6,13 @@ namespace AtlasForge.Atlases;
 /// <summary>The in-game screen: progress stars and the praise pop-ups.</summary>
 internal static class GameAtlas
 {
-    public static AtlasSpec Make() => new("Game",
+    public static AtlasPlan Make() => new("Game",
     [
-        new SpriteSpec("cj_st", 64, 64, (c, w, h) => Stars.Lit(c, w, h, 4f)),
-        new SpriteSpec("cj_st_hui", 64, 64, (c, w, h) => Stars.Unlit(c, w, h, 4f)),
-        new SpriteSpec("cj_good", 300, 130, (c, w, h) => Praise(c, w, h, "Good!", Palette.Light(Palette.Mint, 0.2f), Palette.Mint, 0)),
-        new SpriteSpec("cj_perfect", 400, 130, (c, w, h) => Praise(c, w, h, "Perfect!", Palette.Light(Palette.Pink, 0.25f), Palette.Pink, 2)),
-        new SpriteSpec("cj_ex", 460, 130, (c, w, h) => Praise(c, w, h, "Excellent!", Palette.Light(Palette.Sun, 0.2f), Palette.Orange, 4)),
+        new SpritePlan("cj_st", 64, 64, (c, w, h) => Stars.Lit(c, w, h, 4f)),
+        new SpritePlan("cj_st_hui", 64, 64, (c, w, h) => Stars.Unlit(c, w, h, 4f)),
+        new SpritePlan("cj_good", 300, 130, (c, w, h) => Praise(c, w, h, "Good!", Palette.Light(Palette.Mint, 0.2f), Palette.Mint, 0)),
+        new SpritePlan("cj_perfect", 400, 130, (c, w, h) => Praise(c, w, h, "Perfect!", Palette.Light(Palette.Pink, 0.25f), Palette.Pink, 2)),
+        new SpritePlan("cj_ex", 460, 130, (c, w, h) => Praise(c, w, h, "Excellent!", Palette.Light(Palette.Sun, 0.2f), Palette.Orange, 4)),
     ]);
 
     private static void Praise(SKCanvas canvas, float w, float h, string word, SKColor top, SKColor bottom, int sparkles)

@@ -12,11 +12,11 @@ internal static class SettingAtlas
     private const float Travel = 20.3f;
     private const float KnobRadius = 25f;
 
-    public static AtlasSpec Make() => new("Setting",
+    public static AtlasPlan Make() => new("Setting",
     [
-        new SpriteSpec("sz_kai", 104, 60, (c, w, h) => Track(c, w, h, true)),
-        new SpriteSpec("sz_guan", 104, 60, (c, w, h) => Track(c, w, h, false)),
-        new SpriteSpec("sz_knob", 60, 60, Knob),
+        new SpritePlan("sz_kai", 104, 60, (c, w, h) => Track(c, w, h, true)),
+        new SpritePlan("sz_guan", 104, 60, (c, w, h) => Track(c, w, h, false)),
+        new SpritePlan("sz_knob", 60, 60, Knob),
     ]);
 
     private static void Track(SKCanvas canvas, float w, float h, bool on)

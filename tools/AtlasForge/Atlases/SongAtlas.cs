@@ -20,17 +20,17 @@ internal static class SongAtlas
         ("waffle", Covers.Waffle),
     ];
 
-    public static AtlasSpec Make(IReadOnlyList<CatalogueSong> songs)
+    public static AtlasPlan Make(IReadOnlyList<CatalogueSong> songs)
     {
-        var sprites = new List<SpriteSpec>();
+        var sprites = new List<SpritePlan>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (CatalogueSong song in songs)
         {
             if (song.Icon.Length == 0 || !seen.Add(song.Icon))
                 continue;
-            sprites.Add(new SpriteSpec(song.Icon, Size, Size, ArtFor(song.Name)));
+            sprites.Add(new SpritePlan(song.Icon, Size, Size, ArtFor(song.Name)));
         }
-        return new AtlasSpec("Song", sprites);
+        return new AtlasPlan("Song", sprites);
     }
 
     /// <summary>The picture of a song's name; the fallback cover when no word of the name is known.</summary>

@@ -6,7 +6,7 @@ namespace AtlasForge;
 internal delegate void SpriteArt(SKCanvas canvas, float width, float height);
 
 /// <summary>One sprite: its name in the atlas, its size in pixels and how it is drawn.</summary>
-internal sealed record SpriteSpec(string Name, int Width, int Height, SpriteArt Draw)
+internal sealed record SpritePlan(string Name, int Width, int Height, SpriteArt Draw)
 {
     /// <summary>Nine-piece borders in pixels: left, bottom, right, top; null for a plain sprite.</summary>
     public int[]? Border { get; init; }
@@ -16,4 +16,4 @@ internal sealed record SpriteSpec(string Name, int Width, int Height, SpriteArt 
 }
 
 /// <summary>An atlas: the name the game asks for and its sprites, in index order.</summary>
-internal sealed record AtlasSpec(string Name, IReadOnlyList<SpriteSpec> Sprites);
+internal sealed record AtlasPlan(string Name, IReadOnlyList<SpritePlan> Sprites);
