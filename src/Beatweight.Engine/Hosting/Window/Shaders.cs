@@ -57,7 +57,10 @@ internal static class Shaders
             vec3 color = base;
             if (lit == 1)
             {
-                float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+                // Wrapped light: the side away from the sun falls off softly instead of going flat,
+                // which keeps the bright look from every camera angle.
+                float facing = dot(normalize(fragNormal), -lightDir);
+                float diffuse = max(facing, 0.0) * 0.7 + (facing * 0.5 + 0.5) * 0.3;
                 color = base * (ambient + lightColor * diffuse);
             }
             if (fogMode > 0)
