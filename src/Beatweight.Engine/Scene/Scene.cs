@@ -109,41 +109,27 @@ public static class Scene
             if (!c.Started && c.Awoken && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                Guard(c, 0);
+                Guard(c, StartTick);
             }
         }
     }
 
-    internal static void RunUpdates()
-    {
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
-                Guard(c, 1);
-        }
-    }
+    internal static void RunUpdates() => RunTicks(UpdateTick);
 
-    internal static void RunLateUpdates()
-    {
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = components[i];
-            if (c.Started && c.IsActiveAndEnabled)
-                Guard(c, 2);
-        }
-    }
+    internal static void RunLateUpdates() => RunTicks(LateTick);
 
-    internal static void RunFixedUpdates()
+    internal static void RunFixedUpdates() => RunTicks(FixedTick);
+
+    private const int StartTick = 0, UpdateTick = 1, LateTick = 2, FixedTick = 3;
+
+    private static void RunTicks(int tick)
     {
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {
             Component c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
-                Guard(c, 3);
+                Guard(c, tick);
         }
     }
 
@@ -154,9 +140,9 @@ public static class Scene
         {
             switch (tick)
             {
-                case 0: c.Start(); break;
-                case 1: c.Update(); break;
-                case 2: c.LateUpdate(); break;
+                case StartTick: c.Start(); break;
+                case UpdateTick: c.Update(); break;
+                case LateTick: c.LateUpdate(); break;
                 default: c.FixedUpdate(); break;
             }
         }

@@ -49,53 +49,48 @@ public sealed class GamePoolManager : Singleton<GamePoolManager>
     /// <summary>A free object of the kind, made when none is free; null when the kind has no template.</summary>
     public GameObject? GetObjByPoolType(PoolType poolType)
     {
-        PoolClassConfig? config = poolConfig.GetConfig(poolType);
-        if (config is null)
+        GameObject? obj = Take(poolDic, poolType, poolConfig.GetConfig(poolType)?.templatePath, GameCommons.ScenesParentTrans, out bool made);
+        if (made)
         {
-            Log.Error(MissingConfig);
-            return null;
+            CreatedCount++;
+            created[poolType] = CreatedCountOf(poolType) + 1;
         }
-        if (poolDic.TryGetValue(poolType, out List<GameObject>? list))
-        {
-            GameObject? free = FirstFree(list);
-            if (free is not null)
-                return free;
-        }
-        GameObject? obj = GameTools.ResourceLoad<GameObject>(config.templatePath);
-        if (obj is null)
-            return null;
-        CreatedCount++;
-        created[poolType] = CreatedCountOf(poolType) + 1;
-        SetParentByType(poolType, obj);
-        if (list is null)
-            poolDic[poolType] = [obj];
-        else
-            list.Add(obj);
         return obj;
     }
 
     /// <summary>A free effect object of the kind, made when none is free; null when the kind has no template.</summary>
     public GameObject? GetEffectObjByType(EffectPoolType effectPoolType)
     {
-        PoolEffectConfig? config = poolConfig.GetConfig(effectPoolType);
-        if (config is null)
+        GameObject? obj = Take(effectDic, effectPoolType, poolConfig.GetConfig(effectPoolType)?.templatePath, GameCommons.EffectTrans, out bool made);
+        if (made)
+            CreatedEffectCount++;
+        return obj;
+    }
+
+    // The one pool walk behind both kinds of object: the first free one of the list, else a new
+    // copy of the template, parked under its parent and added to the list.
+    private static GameObject? Take<TKind>(Dictionary<TKind, List<GameObject>> pools, TKind kind, string? templatePath, Transform parent, out bool made)
+        where TKind : notnull
+    {
+        made = false;
+        if (templatePath is null)
         {
             Log.Error(MissingConfig);
             return null;
         }
-        if (effectDic.TryGetValue(effectPoolType, out List<GameObject>? list))
+        if (pools.TryGetValue(kind, out List<GameObject>? list))
         {
             GameObject? free = FirstFree(list);
             if (free is not null)
                 return free;
         }
-        GameObject? obj = GameTools.ResourceLoad<GameObject>(config.templatePath);
+        GameObject? obj = GameTools.ResourceLoad<GameObject>(templatePath);
         if (obj is null)
             return null;
-        CreatedEffectCount++;
-        SetParentByType(effectPoolType, obj);
+        made = true;
+        Park(obj, parent);
         if (list is null)
-            effectDic[effectPoolType] = [obj];
+            pools[kind] = [obj];
         else
             list.Add(obj);
         return obj;
