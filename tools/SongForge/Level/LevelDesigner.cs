@@ -446,7 +446,7 @@ internal sealed class LevelDesigner
 
     /// <summary>
     /// A door pair that tempts the heavy side, then a glass floor with burgers in the middle and coins and
-    /// salads at the sides: whoever is 57 or more on the glass breaks through.
+    /// salads at the sides: whoever is heavy enough to break the glass falls through.
     /// </summary>
     private double Glass(double beat, double room)
     {
