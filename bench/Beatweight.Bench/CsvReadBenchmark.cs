@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Beatweight.Rules;
 using BenchmarkDotNet.Attributes;
 using Beatweight.Data;
 using Beatweight.Engine;

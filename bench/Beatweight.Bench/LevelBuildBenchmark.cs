@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Beatweight.Rules;
 using BenchmarkDotNet.Attributes;
 using Beatweight.Core;
 using Beatweight.Engine;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Beatweight.Data;
-using Beatweight.Gameplay;
+using Beatweight.Rules;
 using SongForge.Level;
 using SongForge.Music;
 using SongForge.Synth;
@@ -17,8 +16,6 @@ public static class Program
     private const int SongKbps = 128;
     private const int PreviewKbps = 96;
     private const double PreviewSeconds = 20;
-    private static readonly string[] AllCodes =
-        ["c1", "c2", "c3", "c4", "c5", "c11", "c22", "c33", "d1", "d2", "d3", "d4", "d5", "d6", "d7", "d8", "d33", "d44"];
 
     public static int Main(string[] args)
     {
@@ -53,7 +50,7 @@ public static class Program
             WriteText(Path.Combine(root, "assets", "CSV", "Songs", $"{plan.Id}.csv"), BeatMapCsv(levels[plan.Id].Rows));
         }
 
-        var missing = AllCodes.Where(code => !levels.Values.Any(l => l.Rows.Any(r => r.type == code))).ToList();
+        var missing = BeatCodes.All.Select(r => r.Code).Where(code => !levels.Values.Any(l => l.Rows.Any(r => r.type == code))).ToList();
         if (missing.Count > 0)
         {
             Console.Error.WriteLine($"no level uses {string.Join(", ", missing)}");
@@ -101,7 +98,7 @@ public static class Program
     /// <summary>The shortest time between two moments at which items are met (rows at one time are one moment).</summary>
     private static double SmallestItemGap(List<SongConfig> rows)
     {
-        var times = rows.Where(r => r.type is "c1" or "c2" or "c3" or "c4" or "c11" or "c22" or "c33")
+        var times = rows.Where(r => BeatCodes.Find(r.type)?.List == CourseList.Items)
             .Select(r => (double)r.time).Distinct().Order().ToList();
         double gap = double.MaxValue;
         for (int i = 1; i < times.Count; i++)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beatweight.Core;
+using Beatweight.Rules;
 
 namespace Beatweight.Data;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Beatweight.Core;
-using Beatweight.Data;
 using Beatweight.Engine;
+using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
 
@@ -16,15 +16,6 @@ public sealed class BlockBase
 {
     public const string BounceState = "bengchuang";
 
-    /// <summary>Door index to kind; even indices are green (+20), odd ones red (-20).</summary>
-    public static readonly PoolType[] DoorTable =
-    [
-        PoolType.DoorGreen, PoolType.DoorRed, PoolType.DoorGreen1, PoolType.DoorRed1, PoolType.DoorGreen2,
-        PoolType.DoorRed2, PoolType.DoorGreen3, PoolType.DoorRed3, PoolType.DoorGreen4, PoolType.DoorRed4,
-    ];
-
-    public static readonly int[] DoorFatScale = [20, -20, 20, -20, 20, -20, 20, -20, 20, -20];
-
     private static readonly Vector3 GlassPaneScale = new(10f, 10f, 10.2f);
 
     static BlockBase() => EngineReset.Register(static () => DoorRandom = new Random());
@@ -32,7 +23,7 @@ public sealed class BlockBase
     public GameObject? blockObj;
     public Transform? blockTrans;
     public PoolType objType;
-    public int BlockType = 1;
+    public int BlockType = TrackKinds.RoadPiece;
     public Rigidbody[]? rigidbodies;
     public int EnterState;
     public Transform? childTrans;
@@ -49,41 +40,37 @@ public sealed class BlockBase
     public BlockBase(SongConfig _songConfig, float _speed, bool _state, int randomIndex)
     {
         playBounce = PlayBounce;
-        BlockType = 1;
+        BlockType = TrackKinds.RoadPiece;
         moveSign = 1;
         InitPoolType(_songConfig.type, randomIndex);
-        var pos = new Vector3(_songConfig.pos_x, _state ? 1.5f : 0f, _songConfig.time * _speed);
+        var pos = new Vector3(_songConfig.pos_x, _state ? CourseGeometry.RaisedBase : 0f, _songConfig.time * _speed);
         Vector3 scale = Vector3.One;
         blockObj = GamePoolManager.Instance.GetObjByPoolType(objType);
         blockTrans = blockObj?.Transform;
         EnterState = 0;
-        if (IsDoor(objType))
+        if (TrackKinds.IsDoor(objType))
         {
-            // A fixed door leans 0.4 towards the middle; at x 0 it leans right.
             if (!MoveState)
-                pos.X += _songConfig.pos_x > 0f ? -0.4f : 0.4f;
+                pos.X = CourseGeometry.DoorX(_songConfig.pos_x);
             pos.Y -= 0.5f;
-            BlockType = 3;
             SetChildState(true);
         }
         else if (objType == PoolType.Wall)
         {
             pos.Y -= 0.35f;
-            BlockType = 3;
             SetRigibodyGravityState(false);
         }
         else if (objType == PoolType.Trampoline)
         {
             trAni = blockObj?.GetComponentInChildren<Animator>();
-            BlockType = 3;
-            pos.Z += 5f;
+            pos.Z += CourseGeometry.TrampolineAhead;
             pos.Y -= 1.5f;
         }
         else
         {
-            BlockType = 2;
             scale = new Vector3(0.8f);
         }
+        BlockType = TrackKinds.BlockTypeOf(objType);
         if (blockTrans is not null)
         {
             blockTrans.Position = pos;
@@ -96,7 +83,7 @@ public sealed class BlockBase
     public BlockBase(SongConfig _startConfig, SongConfig _endConfig, float _speed)
     {
         playBounce = PlayBounce;
-        BlockType = 1;
+        BlockType = TrackKinds.RoadPiece;
         moveSign = 1;
         InitPoolType(_startConfig.type, -1);
         float length = (_endConfig.time - _startConfig.time) * _speed;
@@ -113,7 +100,7 @@ public sealed class BlockBase
                 break;
             case PoolType.RoadEmpty2:
                 pos.Y -= 0.53f;
-                pos.X += 0.5f * (_startConfig.pos_x >= 1.5f ? -1f : _startConfig.pos_x <= -1.5f ? 1f : 0f);
+                pos.X = CourseGeometry.SideRoadCentre(_startConfig.pos_x);
                 break;
             case PoolType.RoadEmpty:
                 pos.Y -= 0.53f;
@@ -124,7 +111,7 @@ public sealed class BlockBase
             blockTrans.Position = pos;
             blockObj!.Name = Text(_startConfig.time) + "  " + Text(_endConfig.time) + "  " + objType;
         }
-        BlockType = 1;
+        BlockType = TrackKinds.RoadPiece;
     }
 
     /// <summary>Door draws (door pairs and moving doors); tests seed or replace it.</summary>
@@ -136,56 +123,24 @@ public sealed class BlockBase
 
     public Vector3 LocalScale => blockTrans?.LocalScale ?? Vector3.One;
 
-    public static bool IsDoor(PoolType type) =>
-        type is PoolType.DoorGreen or PoolType.DoorRed or (>= PoolType.DoorGreen1 and <= PoolType.DoorRed4);
-
     /// <summary>Sets the kind, its weight change and whether it moves, from a beat-map type code.</summary>
     public void InitPoolType(string type, int randomIndex)
     {
-        switch (type)
+        BeatCodeRule? rule = BeatCodes.Find(type);
+        switch (rule?.Kind)
         {
-            case "c1":
-                objType = PoolType.Hamburger;
-                FatScale = 10;
+            case null:
                 break;
-            case "c2":
-                objType = PoolType.Salad;
-                FatScale = -10;
+            case BeatCodeKind.Door:
+                RandomDoor(TrackKinds.DoorIndex(rule, randomIndex));
                 break;
-            case "c3":
-                objType = PoolType.Money;
-                break;
-            case "c4":
-                objType = PoolType.Wall;
-                break;
-            case "c5":
-                objType = PoolType.Trampoline;
-                break;
-            case "c22":
-                RandomDoor(2 * randomIndex);
-                break;
-            case "c11":
-                RandomDoor(2 * randomIndex + 1);
-                break;
-            case "c33":
-                // The moving door is any of the first four variants, never the fifth.
-                RandomDoor(DoorRandom.Next(0, 8));
+            case BeatCodeKind.MovingDoor:
+                RandomDoor(DoorRandom.Next(0, TrackKinds.MovingDoorChoices));
                 MoveState = true;
                 break;
-            case "d1":
-                objType = PoolType.SlideRoad;
-                break;
-            case "d3":
-                objType = PoolType.RoadEmpty;
-                break;
-            case "d5":
-                objType = PoolType.Cube;
-                break;
-            case "d7":
-                objType = PoolType.Glass;
-                break;
-            case "d33":
-                objType = PoolType.RoadEmpty2;
+            default:
+                objType = rule.Pool;
+                FatScale = rule.FatScale;
                 break;
         }
     }
@@ -193,10 +148,10 @@ public sealed class BlockBase
     /// <summary>Sets the door kind and weight change of a door index; does nothing outside 0 to 9.</summary>
     public void RandomDoor(int random)
     {
-        if (random < 0 || random >= DoorTable.Length)
+        if (random < 0 || random >= TrackKinds.DoorTable.Count)
             return;
-        objType = DoorTable[random];
-        FatScale = DoorFatScale[random];
+        objType = TrackKinds.DoorKind(random);
+        FatScale = TrackKinds.DoorFatScale(random);
     }
 
     /// <summary>The runner has reached the item: a pickup vanishes, a door loses its pane, a wall collapses.</summary>
@@ -205,12 +160,12 @@ public sealed class BlockBase
         if (EnterState == 1)
             return;
         EnterState = 1;
-        if (BlockType == 2)
+        if (BlockType == TrackKinds.Pickup)
         {
             EffectManager.Instance.PlayEffect(EffectPoolType.StarEffect, TransPos, 0.5f);
             ResetBlock();
         }
-        else if (IsDoor(objType))
+        else if (TrackKinds.IsDoor(objType))
         {
             SetChildState(false);
             EffectManager.Instance.PlayEffect(EffectPoolType.DoorGlassBroken, TransPos + Vector3.UnitY, 0.5f);
@@ -237,9 +192,9 @@ public sealed class BlockBase
         if (blockTrans is null)
             return;
         Vector3 pos = blockTrans.Position;
-        if (pos.X >= 1f)
+        if (pos.X >= CourseGeometry.DoorSweep)
             moveSign = -1;
-        else if (pos.X <= -1f)
+        else if (pos.X <= -CourseGeometry.DoorSweep)
             moveSign = 1;
         pos.X += dis * moveSign;
         blockTrans.Position = pos;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
+using Beatweight.Rules;
 using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
@@ -92,21 +93,21 @@ public sealed class BlockManager : Singleton<BlockManager>
         foreach (SongConfig row in rows)
         {
             last = row;
-            if (row.type == "d5")
+            BeatCodeRule? rule = BeatCodes.Find(row.type);
+            if (rule is null)
+                continue;
+            if (rule.Raising == RaiseSwitch.On)
                 raised = true;
-            else if (row.type == "d6")
+            else if (rule.Raising == RaiseSwitch.Off)
                 raised = false;
-            switch (row.type)
+            switch (rule.Kind)
             {
-                case "c1" or "c2" or "c3" or "c4" or "c33":
-                    blocks.Add(new BlockBase(row, speed, raised, -1));
-                    break;
-                case "c11" or "c22":
+                case BeatCodeKind.Door:
                     // The two doors of a pair show the same variant.
                     int k;
                     if (pendingDoor < 0)
                     {
-                        k = BlockBase.DoorRandom.Next(0, 5);
+                        k = BlockBase.DoorRandom.Next(0, TrackKinds.DoorVariants);
                         pendingDoor = k;
                     }
                     else
@@ -116,20 +117,20 @@ public sealed class BlockManager : Singleton<BlockManager>
                     }
                     blocks.Add(new BlockBase(row, speed, raised, k));
                     break;
-                case "c5":
-                    jumpBlocks.Add(new BlockBase(row, speed, false, -1));
-                    break;
-                case "d1" or "d3" or "d5" or "d7" or "d33":
+                case BeatCodeKind.SpanStart:
                     configStack.Push(row);
                     if (roadStack.Count > 0)
                         GenerateRoad(row);
                     break;
-                case "d2" or "d4" or "d6" or "d8" or "d44":
+                case BeatCodeKind.SpanEnd:
                     if (roadStack.Count == 0)
                         roadStack.Push(row);
                     // A close without an open span has nothing to lay.
                     if (configStack.TryPop(out SongConfig? start))
                         roadBlocks.Add(new BlockBase(start, row, speed));
+                    break;
+                default:
+                    (rule.List == CourseList.Jumps ? jumpBlocks : blocks).Add(new BlockBase(row, speed, raised && rule.CanBeRaised, -1));
                     break;
             }
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Rules;
 using Beatweight.UI;
 
 namespace Beatweight.Gameplay;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Rules;
 using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
@@ -15,7 +16,7 @@ public sealed class Player
     public const string TemplateFolder = "Prefabs/Players/";
     public const int FatShape = 0;
     public const int ThinShape = 1;
-    public const int StartWeight = -8;
+    public const int StartWeight = RunLimits.StartWeight;
 
     /// <summary>The names of the three body meshes whose blend shapes show the weight.</summary>
     public static readonly string[] SkinNames = ["Abigail_Beachware1", "Swim_Sarong", "Swim_Tank"];
@@ -90,9 +91,9 @@ public sealed class Player
     public int AniState => playerAnimatior?.GetInteger(PlayerMotion.StateParameter) ?? 0;
 
     /// <summary>
-    /// Shows a new weight. The thin side (0 and below) is shown by the thin shape up to 80, the fat
-    /// side by the fat shape up to 100; a gain first bulges 20 past the weight for a moment. Only
-    /// the current side's shape is written.
+    /// Shows a new weight. The thin side (0 and below) is shown by the thin shape up to the thinnest
+    /// living weight, the fat side by the fat shape up to the heaviest; a gain first bulges 20 past the
+    /// weight for a moment. Only the current side's shape is written.
     /// </summary>
     public void SetFatValue(int curWeight, int val)
     {
@@ -101,10 +102,10 @@ public sealed class Player
             bulge.Kill(complete: true);
         if (curWeight <= 0)
         {
-            SetSkinnerWeight(ThinShape, Math.Min(80, Math.Abs(curWeight)));
+            SetSkinnerWeight(ThinShape, Math.Min(-RunLimits.LightestWeight, Math.Abs(curWeight)));
             return;
         }
-        int fat = Math.Min(100, curWeight);
+        int fat = Math.Min(RunLimits.HeaviestWeight, curWeight);
         if (val > 0)
         {
             SetSkinnerWeight(FatShape, fat + 20);

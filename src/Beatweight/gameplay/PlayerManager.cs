@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatweight.Audio;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
 
@@ -14,7 +15,7 @@ namespace Beatweight.Gameplay;
 /// </summary>
 public class PlayerManager : Singleton<PlayerManager>
 {
-    public const float MaxValue = 1.3f;
+    public const float MaxValue = CourseGeometry.RoadHalfWidth;
 
     public Player player = null!;
     public Dictionary<string, Player> playerDic = [];
@@ -113,10 +114,11 @@ public class PlayerManager : Singleton<PlayerManager>
         UpdateWalkAnimator();
     }
 
-    /// <summary>The walk blend from the weight: 0 below 0, weight / 30 up to 29, 1 from 30.</summary>
+    /// <summary>The walk blend from the weight: 0 below 0, rising to 1 at the full walk weight.</summary>
     public void UpdateWalkAnimator()
     {
-        float blend = playerWeight < 0 ? 0f : playerWeight >= 30 ? 1f : playerWeight / 30f;
+        const int full = RunLimits.FullWalkWeight;
+        float blend = playerWeight < 0 ? 0f : playerWeight >= full ? 1f : playerWeight / (float)full;
         player.PlayWalkAnimator(blend);
     }
 

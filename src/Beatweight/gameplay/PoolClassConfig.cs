@@ -1,3 +1,5 @@
+using Beatweight.Rules;
+
 namespace Beatweight.Gameplay;
 
 /// <summary>Which template feeds the pool of one kind of track object.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Beatweight.Engine;
+using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
 

@@ -1,4 +1,5 @@
 using Beatweight.Data;
+using Beatweight.Rules;
 
 namespace Beatweight.Tests.Data;
 

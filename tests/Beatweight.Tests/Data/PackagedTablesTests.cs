@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Beatweight.Data;
 using Beatweight.Engine;
+using Beatweight.Rules;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Data;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 
 namespace Beatweight.Tests.Data;
 

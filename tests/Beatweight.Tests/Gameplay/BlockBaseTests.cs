@@ -1,7 +1,7 @@
 using System.Numerics;
-using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Gameplay;
@@ -66,7 +66,7 @@ public sealed class BlockBaseTests : EngineTest
             var door = new BlockBase(Row(1f, "c33", 0.3f), 10f, false, -1);
 
             Assert.Equal((0, 8), Assert.Single(dice.Asked));
-            Assert.Equal(BlockBase.DoorTable[draw], door.ObjType);
+            Assert.Equal(TrackKinds.DoorTable[draw], door.ObjType);
             Assert.Equal(draw % 2 == 0 ? 20 : -20, door.FatScale);
             Assert.True(door.MoveState);
             // A moving door stays at its row's x.

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Gameplay;
@@ -130,7 +131,7 @@ public sealed class CourseBuildTests : EngineTest
 
         CourseRig.Builder.LoadConfigByID(7005);
 
-        List<BlockBase> doors = CourseRig.Builder.blocks.Where(d => BlockBase.IsDoor(d.ObjType)).ToList();
+        List<BlockBase> doors = CourseRig.Builder.blocks.Where(d => TrackKinds.IsDoor(d.ObjType)).ToList();
         Assert.Equal([PoolType.DoorGreen3, PoolType.DoorRed3, PoolType.DoorRed1, PoolType.DoorGreen1], doors.Select(d => d.ObjType));
         Assert.Equal([20, -20, -20, 20], doors.Select(d => d.FatScale));
         Assert.Equal([(0, 5), (0, 5)], dice.Asked);

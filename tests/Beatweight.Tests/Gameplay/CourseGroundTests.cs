@@ -1,7 +1,7 @@
 using System.Numerics;
-using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Tests.Songs;
 using Beatweight.Tests.Support;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Beatweight.Core;
-using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Gameplay;
@@ -39,7 +39,7 @@ public sealed class CourseTemplateTests : EngineTest
         var meshes = new List<MeshRenderer>();
         obj.GetComponentsInChildren(meshes);
         Assert.NotEmpty(meshes);
-        if (BlockBase.IsDoor(kind))
+        if (TrackKinds.IsDoor(kind))
         {
             Transform pane = obj.Transform.GetChild(0);
             Assert.Equal("Pane", pane.GameObject.Name);

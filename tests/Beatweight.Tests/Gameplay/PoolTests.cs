@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Gameplay;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Beatweight.Data;
+using Beatweight.Rules;
 
 namespace Beatweight.Tests.Songs;
 

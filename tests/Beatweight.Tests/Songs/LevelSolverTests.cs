@@ -1,5 +1,4 @@
-using Beatweight.Data;
-using Beatweight.Gameplay;
+using Beatweight.Rules;
 
 namespace Beatweight.Tests.Songs;
 
@@ -76,11 +75,11 @@ public sealed class LevelSolverTests
         LevelSolverStep fork = Assert.Single(result.Path, s => s.Time == 3f);
         Assert.Contains(5, fork.MetIds);
         Assert.DoesNotContain(6, fork.MetIds);
-        Assert.True(fork.X < -LevelSolver.DoorInset, $"x {fork.X} is within reach of the red door at 0.6");
+        Assert.True(fork.X < -CourseGeometry.DoorInset, $"x {fork.X} is within reach of the red door at 0.6");
 
         // The path is in time order and never leaves the road.
         Assert.Equal(result.Path.OrderBy(s => s.Time), result.Path);
-        Assert.All(result.Path, s => Assert.InRange(s.X, -LevelSolver.RoadHalfWidth, LevelSolver.RoadHalfWidth));
+        Assert.All(result.Path, s => Assert.InRange(s.X, -CourseGeometry.RoadHalfWidth, CourseGeometry.RoadHalfWidth));
     }
 
     [Fact]
@@ -95,8 +94,8 @@ public sealed class LevelSolverTests
             foreach (int id in step.MetIds)
             {
                 SongConfig row = rows[id - 1];
-                float x = row.type is "c11" or "c22" ? row.pos_x - Math.Sign(row.pos_x) * LevelSolver.DoorInset : row.pos_x;
-                Assert.True(Math.Abs(step.X - x) <= LevelSolver.Reach, $"row {id} at {x} is out of reach of {step.X}");
+                float x = row.type is "c11" or "c22" ? row.pos_x - Math.Sign(row.pos_x) * CourseGeometry.DoorInset : row.pos_x;
+                Assert.True(Math.Abs(step.X - x) <= CourseGeometry.Reach, $"row {id} at {x} is out of reach of {step.X}");
             }
         }
         Assert.Equal(15, result.Money);

@@ -1,5 +1,5 @@
 using Beatweight.Data;
-using Beatweight.Gameplay;
+using Beatweight.Rules;
 
 namespace Beatweight.Tests.Songs;
 

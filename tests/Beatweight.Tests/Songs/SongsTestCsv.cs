@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beatweight.Data;
+using Beatweight.Rules;
 
 namespace Beatweight.Tests.Songs;
 

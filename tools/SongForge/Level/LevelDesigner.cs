@@ -1,5 +1,4 @@
-using Beatweight.Data;
-using Beatweight.Gameplay;
+using Beatweight.Rules;
 using SongForge.Music;
 
 namespace SongForge.Level;
@@ -13,21 +12,22 @@ namespace SongForge.Level;
 /// </summary>
 internal sealed class LevelDesigner
 {
-    // Weights the intended line keeps to: well inside the deaths at -80 and 100.
-    private const int SafeLow = -48;
-    private const int SafeHigh = 76;
+    // Weights the intended line keeps to: well inside the two death limits.
+    private const int SafeLow = RunLimits.LightestWeight + 32;
+    private const int SafeHigh = RunLimits.HeaviestWeight - 24;
 
-    // At a wall the line keeps 10 above the -28 that kills; on glass 11 below the 57 that breaks it.
-    private const int WallLow = -18;
-    private const int GlassHigh = 46;
-    private const int GlassEntryHigh = 36;
+    // At a wall the line keeps 10 above the weight that kills there; on glass 11 below the weight that
+    // breaks it, and steps onto it 21 below.
+    private const int WallLow = RunLimits.WallKillsBelow + 10;
+    private const int GlassHigh = RunLimits.GlassBreaksFrom - 11;
+    private const int GlassEntryHigh = RunLimits.GlassBreaksFrom - 21;
 
     private readonly SongPlan plan;
     private readonly Arrangement arrangement;
     private readonly Rng rng;
     private readonly List<(double Time, int Order, string Code, float X)> rows = [];
     private readonly double d;
-    private int lo = LevelSolver.StartWeight, hi = LevelSolver.StartWeight;
+    private int lo = RunLimits.StartWeight, hi = RunLimits.StartWeight;
     private int target = 10;
     private int movingLeft;
     private double cursor;
@@ -393,7 +393,7 @@ internal sealed class LevelDesigner
 
     /// <summary>
     /// Thinning salads and a door pair, then a wall across the whole road: whoever took the thin side too
-    /// often is below -28 when it comes. In a build the wall stands on the drop.
+    /// often is too thin for it when it comes. In a build the wall stands on the drop.
     /// </summary>
     private double WallGate(Section s, double beat, double end)
     {
@@ -446,7 +446,7 @@ internal sealed class LevelDesigner
 
     /// <summary>
     /// A door pair that tempts the heavy side, then a glass floor with burgers in the middle and coins and
-    /// salads at the sides: whoever is 57 or more on the glass breaks through.
+    /// salads at the sides: whoever is heavy enough to break the glass falls through.
     /// </summary>
     private double Glass(double beat, double room)
     {

@@ -1,4 +1,4 @@
-using Beatweight.Gameplay;
+using Beatweight.Rules;
 
 namespace SongForge.Level;
 
@@ -10,13 +10,13 @@ internal static class Reach
 {
     public static List<int> Options(IReadOnlyList<Lane> lanes)
     {
-        var cuts = new List<float> { -LevelSolver.RoadHalfWidth, LevelSolver.RoadHalfWidth };
+        var cuts = new List<float> { -CourseGeometry.RoadHalfWidth, CourseGeometry.RoadHalfWidth };
         foreach (Lane lane in lanes)
         {
             float x = Position(lane);
-            foreach (float edge in new[] { x - LevelSolver.Reach, x + LevelSolver.Reach })
+            foreach (float edge in new[] { x - CourseGeometry.Reach, x + CourseGeometry.Reach })
             {
-                if (edge > -LevelSolver.RoadHalfWidth && edge < LevelSolver.RoadHalfWidth)
+                if (edge > -CourseGeometry.RoadHalfWidth && edge < CourseGeometry.RoadHalfWidth)
                     cuts.Add(edge);
             }
         }
@@ -30,7 +30,7 @@ internal static class Reach
             int delta = 0;
             foreach (Lane lane in lanes)
             {
-                if (Math.Abs(mid - Position(lane)) <= LevelSolver.Reach)
+                if (Math.Abs(mid - Position(lane)) <= CourseGeometry.Reach)
                     delta += Delta(lane.Code);
             }
             if (!options.Contains(delta))
@@ -39,16 +39,10 @@ internal static class Reach
         return options;
     }
 
-    private static float Position(Lane lane) => lane.Code is "c11" or "c22"
-        ? lane.X > 0 ? lane.X - LevelSolver.DoorInset : lane.X + LevelSolver.DoorInset
-        : lane.X;
+    private static float Position(Lane lane) =>
+        BeatCodes.Find(lane.Code)?.Kind == BeatCodeKind.Door ? CourseGeometry.DoorX(lane.X) : lane.X;
 
-    public static int Delta(string code) => code switch
-    {
-        "c1" => 10,
-        "c2" => -10,
-        "c22" => 20,
-        "c11" => -20,
-        _ => 0,
-    };
+    /// <summary>The weight change of a fixed item; a moving door is never one of a row's lanes.</summary>
+    public static int Delta(string code) =>
+        BeatCodes.Find(code) is { Kind: not BeatCodeKind.MovingDoor } rule ? rule.FatScale : 0;
 }

@@ -1,20 +1,20 @@
 using System.Numerics;
 
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>
-/// The weights a runner may have at one point of its way, as a bit set over the living range -80 to 100.
+/// The weights a runner may have at one point of its way, as a bit set over the living range.
 /// A single weight unless a moving door (whose colour is only drawn when the level is built) lies behind.
 /// </summary>
 internal readonly record struct LevelSolverWeights(ulong Bits0, ulong Bits1, ulong Bits2)
 {
-    public const int Lowest = LevelSolver.MinWeight;
-    public const int Highest = LevelSolver.MaxWeight;
+    public const int Lowest = RunLimits.LightestWeight;
+    public const int Highest = RunLimits.HeaviestWeight;
 
     public static LevelSolverWeights Of(int weight)
     {
         if (weight < Lowest || weight > Highest)
-            throw new ArgumentOutOfRangeException(nameof(weight), weight, "a living weight lies from -80 to 100");
+            throw new ArgumentOutOfRangeException(nameof(weight), weight, $"a living weight lies from {Lowest} to {Highest}");
         int bit = weight - Lowest;
         return bit switch
         {

@@ -1,4 +1,4 @@
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>
 /// Whether a runner at lateral position <paramref name="runnerX"/> has ground under it on the span piece

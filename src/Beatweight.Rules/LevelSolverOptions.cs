@@ -1,4 +1,4 @@
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>What the solver assumes about the runner and the course.</summary>
 public sealed class LevelSolverOptions
@@ -41,14 +41,10 @@ public sealed class LevelSolverOptions
     /// ("d3") is a gap with a plank along its middle; a side road ("d33") is half a road standing beside
     /// the middle of the track, with the gap on the inner side.
     /// </summary>
-    public static bool CourseGround(string spanCode, float spanPosX, float runnerX) => spanCode switch
+    public static bool CourseGround(string spanCode, float spanPosX, float runnerX) => BeatCodes.Find(spanCode)?.Pool switch
     {
-        "d3" => MathF.Abs(runnerX - spanPosX) <= BeamHalfWidth + GroundProbeRadius,
-        "d33" => MathF.Abs(runnerX - SideRoadCentre(spanPosX)) <= SideRoadHalfWidth + GroundProbeRadius,
+        PoolType.RoadEmpty => MathF.Abs(runnerX - spanPosX) <= BeamHalfWidth + GroundProbeRadius,
+        PoolType.RoadEmpty2 => MathF.Abs(runnerX - CourseGeometry.SideRoadCentre(spanPosX)) <= SideRoadHalfWidth + GroundProbeRadius,
         _ => true,
     };
-
-    /// <summary>Where the side road stands for a span offset: half a unit back towards the middle from far offsets.</summary>
-    public static float SideRoadCentre(float spanPosX) =>
-        spanPosX + 0.5f * (spanPosX >= 1.5f ? -1f : spanPosX <= -1.5f ? 1f : 0f);
 }

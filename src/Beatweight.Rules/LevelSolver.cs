@@ -1,13 +1,12 @@
-using Beatweight.Data;
-
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>
 /// Finds lanes that carry a runner from the start of a level to its end, from the beat map alone, judged the
-/// way a run judges it: an item is met when the runner passes it within one unit sideways; food and doors
-/// change the weight (start -8, death above 100 and below -80); a wall met below -28 kills; a weight of 57
-/// or more on a glass floor breaks it; a grounded runner needs ground under it. The runner stays within 1.3
-/// of the middle and doors stand 0.4 nearer the middle than their row says.
+/// way a run judges it (<see cref="RunLimits"/>, <see cref="BeatCodes"/>, <see cref="CourseGeometry"/>): an
+/// item is met when the runner passes it within reach sideways; food and doors change the weight, which
+/// kills past either death limit; a wall met while too thin kills; a runner too heavy on a glass floor
+/// breaks it; a grounded runner needs ground under it. The runner stays on the road, and fixed doors stand
+/// a little nearer the middle than their row says.
 /// </summary>
 /// <remarks>
 /// The search walks the level's events in time order and keeps, for every reachable combination of weights
@@ -18,25 +17,16 @@ namespace Beatweight.Gameplay;
 /// </remarks>
 public static class LevelSolver
 {
-    public const int StartWeight = -8;
-    public const int MaxWeight = 100;
-    public const int MinWeight = -80;
-    public const int WallMinWeight = -28;
-    public const int GlassBreakWeight = 57;
-    public const int WonWeightMin = -8;
-    public const int WonWeightMax = 56;
-    public const int MoneyValue = 5;
-    public const float Reach = 1f;
-    public const float RoadHalfWidth = 1.3f;
-    public const float DoorInset = 0.4f;
+    private const float Reach = CourseGeometry.Reach;
+    private const float RoadHalfWidth = CourseGeometry.RoadHalfWidth;
 
-    // A trampoline stands 5 units beyond its row and catches the runner 0.7 units before it.
-    private const float TrampolineCatch = 5f - 0.7f;
-
-    // The run ends once the music has passed the last row by 0.3 s.
-    private const float EndSlack = 0.3f;
+    // Where past its row a trampoline catches the runner.
+    private const float TrampolineCatch = CourseGeometry.TrampolineAhead - CourseGeometry.TrampolineArrival;
 
     private const float SameTime = 0.02f;
+
+    // Beyond this distance from both death limits a finish counts as safe, and only the gold decides.
+    private const int ClearEnough = 30;
     private const float MinRegionWidth = 1e-3f;
 
     /// <summary>Solves the level of <paramref name="rows"/> laid out at <paramref name="speed"/> units per second.</summary>
@@ -73,18 +63,16 @@ public static class LevelSolver
         if (open is not null)
             return BadMap(open.Start, $"span {open.Start.type} is never closed");
         if (rows.Count == 0)
-            return new LevelSolverResult { Stars = 3, FinalWeightMin = StartWeight, FinalWeightMax = StartWeight };
+            return new LevelSolverResult { Stars = 3, FinalWeightMin = RunLimits.StartWeight, FinalWeightMax = RunLimits.StartWeight };
 
         float length = rows[^1].time;
         var search = new Search(speed, options, spans, length);
-        return search.Run(BuildEvents(rows, spans, speed, length + EndSlack));
+        return search.Run(BuildEvents(rows, spans, speed, length + RunLimits.EndAfterLastRow));
     }
 
-    private static bool IsSpanStart(string code) => code is "d1" or "d3" or "d5" or "d7" or "d33";
+    private static bool IsSpanStart(string code) => BeatCodes.Find(code)?.Kind == BeatCodeKind.SpanStart;
 
-    private static bool IsSpanEnd(string code) => code is "d2" or "d4" or "d6" or "d8" or "d44";
-
-    private static bool IsItem(string code) => code is "c1" or "c2" or "c3" or "c4" or "c11" or "c22" or "c33";
+    private static bool IsSpanEnd(string code) => BeatCodes.Find(code)?.Kind == BeatCodeKind.SpanEnd;
 
     private static LevelSolverResult BadMap(SongConfig row, string reason) =>
         new() { Death = LevelSolverDeath.BadMap, Row = row, Time = row.time, Reason = reason };
@@ -96,16 +84,17 @@ public static class LevelSolver
         for (int i = 0; i < rows.Count; i++)
         {
             SongConfig row = rows[i];
-            if (IsItem(row.type))
+            BeatCodeRule? rule = BeatCodes.Find(row.type);
+            if (rule?.List == CourseList.Items)
             {
                 if (group is null || row.time - group.Time > SameTime)
                 {
                     group = new Event(EventKind.Items, row.time, i);
                     events.Add(group);
                 }
-                group.Items.Add(new Item(row));
+                group.Items.Add(new Item(row, rule));
             }
-            else if (row.type == "c5")
+            else if (rule?.Kind == BeatCodeKind.Trampoline)
             {
                 events.Add(new Event(EventKind.Trampoline, row.time + TrampolineCatch / speed, i) { Row = row });
             }
@@ -121,11 +110,7 @@ public static class LevelSolver
         return [.. events.OrderBy(e => e.Time).ThenBy(e => e.Order).ThenBy(e => e.FileIndex)];
     }
 
-    private static int StarsAt(float time, float length)
-    {
-        float progress = (time + 0.5f) / (length + 0.8f);
-        return progress > 0.9f ? 3 : progress >= 0.5f ? 2 : progress > 0.1f ? 1 : 0;
-    }
+    private static int StarsAt(float time, float length) => RunLimits.StarsReached(RunLimits.Progress(time, length));
 
     private enum EventKind
     {
@@ -139,19 +124,16 @@ public static class LevelSolver
     {
         public SongConfig Start { get; } = start;
         public SongConfig? End { get; set; }
-        public bool IsGlass => Start.type == "d7";
-        public bool IsCube => Start.type == "d5";
+        public bool IsGlass => BeatCodes.Find(Start.type)?.Pool == PoolType.Glass;
+        public bool IsCube => BeatCodes.Find(Start.type)?.Pool == PoolType.Cube;
     }
 
-    private sealed class Item(SongConfig row)
+    private sealed class Item(SongConfig row, BeatCodeRule rule)
     {
         public SongConfig Row { get; } = row;
-        public bool Moving { get; } = row.type == "c33";
-
-        // Fixed doors stand 0.4 nearer the middle; at x 0 they lean to the right.
-        public float X { get; } = row.type is "c11" or "c22"
-            ? row.pos_x > 0 ? row.pos_x - DoorInset : row.pos_x + DoorInset
-            : row.pos_x;
+        public BeatCodeRule Rule { get; } = rule;
+        public bool Moving { get; } = rule.Kind == BeatCodeKind.MovingDoor;
+        public float X { get; } = rule.Kind == BeatCodeKind.Door ? CourseGeometry.DoorX(row.pos_x) : row.pos_x;
     }
 
     private sealed class Event(EventKind kind, float time, int fileIndex)
@@ -185,7 +167,7 @@ public static class LevelSolver
 
         public LevelSolverResult Run(List<Event> events)
         {
-            var states = new List<State> { new(LevelSolverWeights.Of(StartWeight), 0f, 0f, -1, 0) };
+            var states = new List<State> { new(LevelSolverWeights.Of(RunLimits.StartWeight), 0f, 0f, -1, 0) };
             foreach (Event e in events)
             {
                 death = null;
@@ -221,8 +203,8 @@ public static class LevelSolver
         /// <summary>A finish in the winning range first, then one clear of the weight limits, then the richer.</summary>
         private static bool Better(State a, State b)
         {
-            bool aWon = a.Weights.Min >= WonWeightMin && a.Weights.Max <= WonWeightMax;
-            bool bWon = b.Weights.Min >= WonWeightMin && b.Weights.Max <= WonWeightMax;
+            bool aWon = RunLimits.IsWonWeight(a.Weights.Min) && RunLimits.IsWonWeight(a.Weights.Max);
+            bool bWon = RunLimits.IsWonWeight(b.Weights.Min) && RunLimits.IsWonWeight(b.Weights.Max);
             if (aWon != bWon)
                 return aWon;
             int aClear = Clearance(a.Weights), bClear = Clearance(b.Weights);
@@ -230,7 +212,7 @@ public static class LevelSolver
         }
 
         private static int Clearance(LevelSolverWeights w) =>
-            Math.Min(30, Math.Min(w.Min - MinWeight, MaxWeight - w.Max));
+            Math.Min(ClearEnough, Math.Min(w.Min - RunLimits.LightestWeight, RunLimits.HeaviestWeight - w.Max));
 
         private List<State> Enter(Event e, List<State> states)
         {
@@ -241,7 +223,7 @@ public static class LevelSolver
             var next = new List<State>(states.Count);
             foreach (State s in states)
             {
-                if (span.IsGlass && s.Weights.Max >= GlassBreakWeight)
+                if (span.IsGlass && s.Weights.Max >= RunLimits.GlassBreaksFrom)
                 {
                     Die(LevelSolverDeath.Glass, span.Start, e.Time, 0, s.Node, $"weight {s.Weights.Max} steps onto the glass floor");
                     continue;
@@ -359,22 +341,13 @@ public static class LevelSolver
                 met.Add(item.Row.id);
                 string? reason = null;
                 LevelSolverDeath cause = LevelSolverDeath.None;
-                switch (item.Row.type)
-                {
-                    case "c3":
-                        money += MoneyValue;
-                        break;
-                    case "c4":
-                        if (weights.Min < WallMinWeight)
-                            (cause, reason) = (LevelSolverDeath.Wall, $"wall met at weight {weights.Min}, below {WallMinWeight}");
-                        break;
-                    case "c33":
-                        (cause, reason) = Change(ref weights, 20, onGlass, both: true);
-                        break;
-                    default:
-                        (cause, reason) = Change(ref weights, FatScale(item.Row.type), onGlass, both: false);
-                        break;
-                }
+                BeatCodeRule rule = item.Rule;
+                if (rule.Pool == PoolType.Money)
+                    money += RunLimits.MoneyPickup;
+                else if (rule.Kind == BeatCodeKind.Wall && weights.Min < RunLimits.WallKillsBelow)
+                    (cause, reason) = (LevelSolverDeath.Wall, $"wall met at weight {weights.Min}, below {RunLimits.WallKillsBelow}");
+                else if (rule.FatScale != 0)
+                    (cause, reason) = Change(ref weights, rule.FatScale, onGlass, both: rule.Kind == BeatCodeKind.MovingDoor);
                 if (cause != LevelSolverDeath.None)
                 {
                     Die(cause, item.Row, e.Time, k + 1, s.Node, $"{item.Row.type}: {reason}");
@@ -384,26 +357,17 @@ public static class LevelSolver
             return (weights, money, met);
         }
 
-        private static int FatScale(string code) => code switch
-        {
-            "c1" => 10,
-            "c2" => -10,
-            "c22" => 20,
-            "c11" => -20,
-            _ => 0,
-        };
-
         /// <summary>Applies a weight change; <paramref name="both"/> applies it either way or not at all (a moving door).</summary>
         private static (LevelSolverDeath, string?) Change(ref LevelSolverWeights weights, int delta, bool onGlass, bool both)
         {
             int up = both ? delta : Math.Max(delta, 0);
             int down = both ? -delta : Math.Min(delta, 0);
-            if (weights.Max + up > MaxWeight)
-                return (LevelSolverDeath.Fat, $"weight {weights.Max + up} passes {MaxWeight}");
-            if (weights.Min + down < MinWeight)
-                return (LevelSolverDeath.Thin, $"weight {weights.Min + down} falls below {MinWeight}");
+            if (weights.Max + up > RunLimits.HeaviestWeight)
+                return (LevelSolverDeath.Fat, $"weight {weights.Max + up} passes {RunLimits.HeaviestWeight}");
+            if (weights.Min + down < RunLimits.LightestWeight)
+                return (LevelSolverDeath.Thin, $"weight {weights.Min + down} falls below {RunLimits.LightestWeight}");
             weights = both ? weights.Union(weights.Shift(delta)).Union(weights.Shift(-delta)) : weights.Shift(delta);
-            if (onGlass && weights.Max >= GlassBreakWeight)
+            if (onGlass && weights.Max >= RunLimits.GlassBreaksFrom)
                 return (LevelSolverDeath.Glass, $"weight {weights.Max} on the glass floor");
             return (LevelSolverDeath.None, null);
         }

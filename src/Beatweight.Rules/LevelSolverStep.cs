@@ -1,4 +1,4 @@
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>
 /// One point of a way through a level: at <see cref="Time"/> (seconds of music) the runner stands at

@@ -1,6 +1,4 @@
-using Beatweight.Data;
-
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>The outcome of <see cref="LevelSolver.Solve"/>.</summary>
 public sealed class LevelSolverResult
@@ -29,7 +27,7 @@ public sealed class LevelSolverResult
     /// <summary>Stars earned by how far the way gets: 3 for reaching the end.</summary>
     public int Stars { get; init; }
 
-    /// <summary>Gold collected on the way (5 for each money pickup met).</summary>
+    /// <summary>Gold collected on the way (<see cref="RunLimits.MoneyPickup"/> for each money pickup met).</summary>
     public int Money { get; init; }
 
     /// <summary>The lowest and highest weight the runner can have at the end (moving doors leave a spread).</summary>
@@ -37,8 +35,8 @@ public sealed class LevelSolverResult
 
     public int FinalWeightMax { get; init; }
 
-    /// <summary>True when every possible final weight lies in the winning range, -8 to 56.</summary>
-    public bool EndsWon => Survives && FinalWeightMin >= LevelSolver.WonWeightMin && FinalWeightMax <= LevelSolver.WonWeightMax;
+    /// <summary>True when every possible final weight lies in the winning range (<see cref="RunLimits.IsWonWeight"/>).</summary>
+    public bool EndsWon => Survives && RunLimits.IsWonWeight(FinalWeightMin) && RunLimits.IsWonWeight(FinalWeightMax);
 
     public override string ToString() => Survives
         ? $"survives with {Stars} stars, weight {FinalWeightMin}..{FinalWeightMax}, {Money} gold, {Path.Count} steps"

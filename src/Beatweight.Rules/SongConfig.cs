@@ -1,4 +1,4 @@
-namespace Beatweight.Data;
+namespace Beatweight.Rules;
 
 /// <summary>One row of a song's beat map; columns are the fields in declaration order.</summary>
 public sealed class SongConfig

@@ -1,4 +1,4 @@
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>The kind of a pooled track object; the pools and their configuration are keyed by it.</summary>
 public enum PoolType

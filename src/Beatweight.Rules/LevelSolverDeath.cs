@@ -1,4 +1,4 @@
-namespace Beatweight.Gameplay;
+namespace Beatweight.Rules;
 
 /// <summary>Why a way through a level ends before the finish.</summary>
 public enum LevelSolverDeath
@@ -6,16 +6,16 @@ public enum LevelSolverDeath
     /// <summary>The runner reaches the end.</summary>
     None,
 
-    /// <summary>Weight above 100.</summary>
+    /// <summary>Weight above <see cref="RunLimits.HeaviestWeight"/>.</summary>
     Fat,
 
-    /// <summary>Weight below -80.</summary>
+    /// <summary>Weight below <see cref="RunLimits.LightestWeight"/>.</summary>
     Thin,
 
-    /// <summary>A wall met while the weight is below -28.</summary>
+    /// <summary>A wall met while the weight is below <see cref="RunLimits.WallKillsBelow"/>.</summary>
     Wall,
 
-    /// <summary>Weight 57 or more while standing on a glass floor.</summary>
+    /// <summary>Weight <see cref="RunLimits.GlassBreaksFrom"/> or more while standing on a glass floor.</summary>
     Glass,
 
     /// <summary>No ground under a runner that is not in the air.</summary>
