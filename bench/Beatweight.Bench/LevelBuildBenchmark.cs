@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;

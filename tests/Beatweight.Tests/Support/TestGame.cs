@@ -1,4 +1,4 @@
-using Beatweight.Core;
+using Beatweight.App;
 using Beatweight.Engine;
 
 namespace Beatweight.Tests.Support;

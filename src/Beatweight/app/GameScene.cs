@@ -1,10 +1,11 @@
 using System.Numerics;
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.Services;
 using Beatweight.UI;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>
 /// The game's one scene, authored here: the fixed objects the scene context looks up, then the

@@ -1,7 +1,8 @@
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Platform;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>
 /// The entry component, the first of the game's own code to run when the scene loads: it sets

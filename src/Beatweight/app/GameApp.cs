@@ -1,9 +1,10 @@
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.UI;
 using Microsoft.Extensions.Configuration;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>Starts the game in the window or on the headless host, as the command line says.</summary>
 public static class GameApp

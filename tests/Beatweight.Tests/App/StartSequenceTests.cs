@@ -1,8 +1,9 @@
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
-namespace Beatweight.Tests.Core;
+namespace Beatweight.Tests.App;
 
 public sealed class StartSequenceTests : EngineTest
 {
