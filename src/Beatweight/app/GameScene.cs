@@ -24,6 +24,7 @@ public static class GameScene
     /// </summary>
     public static SceneObjects Load(bool showLog = true, IReadOnlyCollection<string>? leaveOut = null)
     {
+        GameKinds.Register();
         bool Wanted(string path) => leaveOut is null || !leaveOut.Contains(path);
         var missing = new List<string>();
         T Fixed<T>(string path, T? built) where T : class

@@ -35,7 +35,6 @@ public sealed class GamePoolManager : Singleton<GamePoolManager>
     protected override void Init()
     {
         base.Init();
-        CourseTemplateKinds.Register();
         poolConfig = PoolConfigAsset.Load();
     }
 
