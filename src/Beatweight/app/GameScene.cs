@@ -15,7 +15,6 @@ namespace Beatweight.App;
 public static class GameScene
 {
     public const int UiLayer = Camera.UiLayer;
-    public const int PlayerLayer = 9;
 
     /// <summary>
     /// Builds the scene and starts the game. Paths in <paramref name="leaveOut"/> are not built
@@ -140,7 +139,7 @@ public static class GameScene
         {
             var cameraObject = new GameObject("UICamera", uiRoot.Transform);
             uiCamera = cameraObject.AddComponent<Camera>();
-            uiCamera.CullingMask = (1 << UiLayer) | (1 << PlayerLayer);
+            uiCamera.CullingMask = (1 << UiLayer) | Common.PlayerMask;
             uiCamera.Clear = CameraClear.DepthOnly;
             uiCamera.Depth = 1f;
         }
