@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Beatweight.Rules;
 using BenchmarkDotNet.Attributes;
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;

@@ -30,7 +30,7 @@ public static class Input
     public static bool GamepadConnected => current.GamepadConnected;
 
     /// <summary>The size of the game view in pixels, which pointer positions are measured in.</summary>
-    public static Vector2 ViewSize { get; internal set; } = new(720, 1560);
+    public static Vector2 ViewSize { get; internal set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>Whether the key is held.</summary>
     public static bool GetKey(Key key) => (current.KeysHeld & (1u << (int)key)) != 0;
@@ -59,7 +59,7 @@ public static class Input
     {
         current = default;
         previous = default;
-        ViewSize = new Vector2(720, 1560);
+        ViewSize = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         VibrateHandler = null;
     }
 }

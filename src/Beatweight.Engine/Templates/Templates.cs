@@ -5,7 +5,7 @@ namespace Beatweight.Engine;
 /// <summary>
 /// The template database: templates are JSON files under the content root, addressed by asset
 /// path without extension ("Prefabs/Roads/BG" is assets/Prefabs/Roads/BG.json). A template is
-/// parsed once and kept; every instantiation builds a fresh copy of its objects, the root named
+/// parsed once and kept in the <see cref="ContentCache"/>; every instantiation builds a fresh copy of its objects, the root named
 /// after the template's root with "(Clone)" added. Component kinds are found by key; the engine's
 /// own are built in, and the game adds its own with <see cref="RegisterComponent{T}"/>.
 /// </summary>
@@ -13,7 +13,6 @@ public static class Templates
 {
     private const int MaxNesting = 16;
     private static readonly string[] extensions = [".json"];
-    private static readonly Dictionary<string, Template> cache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ComponentKind> kinds = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, Func<Animator, TemplateProperties, IAnimatorController>> controllers = new(StringComparer.OrdinalIgnoreCase);
 
@@ -24,7 +23,7 @@ public static class Templates
     }
 
     /// <summary>Number of templates parsed and kept.</summary>
-    public static int CachedCount => cache.Count;
+    public static int CachedCount => ContentCache.CountOf<Template>();
 
     /// <summary>
     /// Adds a component kind: the factory makes a blank component, the binder sets it from the
@@ -57,7 +56,7 @@ public static class Templates
     }
 
     /// <summary>Whether a template exists at the asset path.</summary>
-    public static bool Exists(string path) => cache.ContainsKey(path) || Assets.Resolve(path, extensions) is not null;
+    public static bool Exists(string path) => (ContentCache.TryGet(path, out Template? kept) && kept is not null) || Assets.Resolve(path, extensions) is not null;
 
     /// <summary>
     /// The template at an asset path, parsed on first use and kept; null (with an error line naming
@@ -70,7 +69,7 @@ public static class Templates
             Log.Error("template not found: (empty path)");
             return null;
         }
-        if (cache.TryGetValue(path, out Template? cached))
+        if (ContentCache.TryGet(path, out Template? cached) && cached is not null)
             return cached;
         string? file = Assets.Resolve(path, extensions);
         if (file is null)
@@ -88,7 +87,7 @@ public static class Templates
             Log.Error("template " + path + " cannot be read: " + e.Message);
             return null;
         }
-        cache[path] = template;
+        ContentCache.Keep(path, template);
         return template;
     }
 
@@ -230,7 +229,7 @@ public static class Templates
         }
         foreach (TemplateNode child in node.Children)
             Check(source, child, depth);
-        if (node.TemplatePath is not null && depth < MaxNesting && cache.TryGetValue(node.TemplatePath, out Template? inner) && !inner.Checked)
+        if (node.TemplatePath is not null && depth < MaxNesting && ContentCache.TryGet(node.TemplatePath, out Template? inner) && inner is { Checked: false })
         {
             inner.Checked = true;
             Check(inner.Path, inner.Root, depth + 1);
@@ -246,7 +245,6 @@ public static class Templates
 
     private static void Reset()
     {
-        cache.Clear();
         controllers.Clear();
         kinds.Clear();
         BuiltInComponents.Register();

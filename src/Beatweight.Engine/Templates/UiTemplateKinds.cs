@@ -23,15 +23,6 @@ namespace Beatweight.Engine;
 internal static class UiTemplateKinds
 {
     private const string AtlasFolder = "Atlas/";
-    private static readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite?> images = new(StringComparer.Ordinal);
-
-    static UiTemplateKinds() => EngineReset.Register(static () =>
-    {
-        atlases.Clear();
-        images.Clear();
-    });
-
     public static void Register()
     {
         Templates.RegisterComponent("UiImage", static () => new UiImage(), BindImage,
@@ -110,12 +101,7 @@ internal static class UiTemplateKinds
         int colon = reference.LastIndexOf(':');
         if (colon >= 0)
             return AtlasSprite(reference[..colon], reference[(colon + 1)..]);
-        if (!images.TryGetValue(reference, out Sprite? sprite))
-        {
-            sprite = Sprite.Load(reference);
-            images[reference] = sprite;
-        }
-        return sprite;
+        return ContentCache.GetOrLoad<Sprite>(reference, Sprite.Load);
     }
 
     private static Sprite? AtlasSprite(string atlasName, string spriteName)
@@ -123,11 +109,7 @@ internal static class UiTemplateKinds
         if (atlasName.Length == 0 || spriteName.Length == 0)
             throw new FormatException("a sprite of an atlas needs both the atlas and the sprite's name");
         string path = atlasName.StartsWith(AtlasFolder, StringComparison.Ordinal) ? atlasName : AtlasFolder + atlasName;
-        if (!atlases.TryGetValue(path, out SpriteAtlas? atlas))
-        {
-            atlas = SpriteAtlas.Load(path);
-            atlases[path] = atlas;
-        }
+        SpriteAtlas? atlas = ContentCache.GetOrLoad<SpriteAtlas>(path, SpriteAtlas.Load);
         if (atlas is null)
             return null;
         Sprite? sprite = atlas.GetSprite(spriteName);

@@ -10,7 +10,7 @@ namespace Beatweight.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    /// <summary>Reference width of the layout.</summary>
+    /// <summary>Reference width of the layout; with <see cref="ReferenceHeight"/> the one definition of the reference size.</summary>
     public const float ReferenceWidth = 720f;
 
     /// <summary>Reference height of the layout.</summary>

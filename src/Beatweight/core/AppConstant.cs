@@ -5,8 +5,8 @@ namespace Beatweight.Core;
 /// <summary>The UI's reference size and the storage roots, ready to have relative paths appended.</summary>
 public static class AppConstant
 {
-    public const float ResolutionWidth = 720f;
-    public const float ResolutionHeight = 1560f;
+    public const float ResolutionWidth = Canvas.ReferenceWidth;
+    public const float ResolutionHeight = Canvas.ReferenceHeight;
 
     /// <summary>The packaged data folder and "/", without a scheme: read with plain file calls.</summary>
     public static string StreamingAsset => GetStreamingAsset + "/";

@@ -12,8 +12,11 @@ public static class Common
 
     public static readonly Vector2 HideUIPos = new(MaxDistance, MaxDistance);
 
-    /// <summary>Layer 9, the runner's.</summary>
-    public const int PlayerMask = 512;
+    /// <summary>The runner's layer: the run camera's and the ground query's masks leave it out.</summary>
+    public const int PlayerLayer = 9;
+
+    /// <summary>Layer 9, the runner's, as a mask.</summary>
+    public const int PlayerMask = 1 << PlayerLayer;
 
     public const string ServerTimePath = "/rest/api3.do?api=mtop.common.getTimestamp";
 

@@ -63,7 +63,6 @@ public sealed class BlockManager : Singleton<BlockManager>
     protected override void Init()
     {
         base.Init();
-        CourseTemplateKinds.Register();
         blocks = [];
         roadBlocks = [];
         jumpBlocks = [];

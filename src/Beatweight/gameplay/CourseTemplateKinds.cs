@@ -5,8 +5,7 @@ namespace Beatweight.Gameplay;
 /// <summary>
 /// The course's own component kinds and animator controllers for templates: spinning pickups, tiles
 /// laid along stretched track pieces, edge pins, side switches, box-built numbers, the trampoline's
-/// bounce and the end-stage figure. Registered again after every engine reset (the pools and the level
-/// builder do it when they are made).
+/// bounce and the end-stage figure. Start-up registers them (app/GameKinds), before the scene loads.
 /// </summary>
 public static class CourseTemplateKinds
 {

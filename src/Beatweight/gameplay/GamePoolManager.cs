@@ -36,8 +36,7 @@ public sealed class GamePoolManager : Singleton<GamePoolManager>
     protected override void Init()
     {
         base.Init();
-        CourseTemplateKinds.Register();
-        poolConfig = PoolConfigAsset.Load();
+        poolConfig = ContentCache.GetOrLoad<PoolConfigAsset>(PoolConfigAsset.AssetPath, static path => PoolConfigAsset.Load(path))!;
     }
 
     /// <summary>Objects of a kind instantiated since the app started.</summary>

@@ -41,7 +41,6 @@ public sealed class Player
 
     public Player(string name)
     {
-        PlayerTemplateKinds.Register();
         onBulgeDone = () => SetSkinnerWeight(FatShape, bulgeSettle);
         Transform parent = GameCommons.PlayerTrans;
         // Without its template the runner is an empty object: the run goes on, showing nothing.

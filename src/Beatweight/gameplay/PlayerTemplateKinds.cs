@@ -24,7 +24,7 @@ public static class PlayerTemplateKinds
 
     private static readonly string[] SkinProperties = ["blendShapes", "parts", "weights"];
 
-    /// <summary>Adds the kinds (again, after an engine reset dropped them); cheap to repeat.</summary>
+    /// <summary>Adds the kinds; start-up does it (app/GameKinds), and repeating it is cheap.</summary>
     public static void Register()
     {
         Templates.RegisterComponent("SkinnedMeshRenderer", static () => new SkinnedMeshRenderer(), BindSkin, SkinProperties);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Beatweight.Engine;
 using Beatweight.Rules;
 
@@ -13,14 +11,6 @@ public sealed class PoolConfigAsset
 {
     public const string AssetPath = "Config/PoolConfig";
 
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     public PoolClassConfig[] configArr = [];
 
     public PoolEffectConfig[] effectArr = [];
@@ -28,23 +18,7 @@ public sealed class PoolConfigAsset
     /// <summary>Reads an asset of this kind; an empty configuration (and an error line) when it is missing or unreadable.</summary>
     public static PoolConfigAsset Load(string assetPath = AssetPath)
     {
-        string? text = Assets.LoadText(assetPath);
-        if (text is null)
-        {
-            Log.Error("the pool config asset is missing: " + assetPath);
-            return new PoolConfigAsset();
-        }
-        PoolConfigAsset? asset;
-        try
-        {
-            asset = JsonSerializer.Deserialize<PoolConfigAsset>(text, jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Log.Error("the pool config asset " + assetPath + " cannot be read: " + e.Message);
-            return new PoolConfigAsset();
-        }
-        asset ??= new PoolConfigAsset();
+        PoolConfigAsset asset = ContentCache.ReadConfig<PoolConfigAsset>(assetPath, "pool config") ?? new PoolConfigAsset();
         asset.configArr ??= [];
         asset.effectArr ??= [];
         return asset;

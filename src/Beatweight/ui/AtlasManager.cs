@@ -5,33 +5,30 @@ namespace Beatweight.UI;
 
 /// <summary>
 /// Hands out sprites by atlas name and sprite name. Each atlas ("Atlas/" + name) is loaded the first
-/// time its name is asked for and kept; one that failed to load is remembered as missing, so the
-/// screens' sprite changes never touch the disk again.
+/// time its name is asked for and kept in the content cache, the same copy templates' images use;
+/// one that failed to load is remembered as missing, so the screens' sprite changes never touch the
+/// disk again.
 /// </summary>
 public sealed class AtlasManager : Singleton<AtlasManager>
 {
-    private readonly Dictionary<string, SpriteAtlas?> spriteDic = new(StringComparer.Ordinal);
+    private const string Folder = "Atlas/";
 
-    /// <summary>How many atlas names were looked up so far (missing ones included).</summary>
-    public int LoadedCount => spriteDic.Count;
+    /// <summary>How many atlases of the atlas folder the content cache holds (missing ones included).</summary>
+    public int LoadedCount => ContentCache.CountOf<SpriteAtlas>();
 
     /// <summary>The sprite of that name in the atlas, or null when the atlas or the sprite is missing.</summary>
-    public Sprite? LoadSprite(string atlasName, string imgName)
+    public Sprite? LoadSprite(string atlasName, string imgName) =>
+        ContentCache.GetOrLoad<SpriteAtlas>(Folder + atlasName, LoadSpriteByAtlasName)?.GetSprite(imgName);
+
+    public override void Dispose()
     {
-        if (!spriteDic.TryGetValue(atlasName, out SpriteAtlas? atlas))
-            atlas = LoadSpriteByAtlasName(atlasName);
-        return atlas?.GetSprite(imgName);
     }
 
-    public override void Dispose() => spriteDic.Clear();
-
-    private SpriteAtlas? LoadSpriteByAtlasName(string atlasName)
+    private static SpriteAtlas? LoadSpriteByAtlasName(string path)
     {
-        string path = "Atlas/" + atlasName;
         SpriteAtlas? atlas = SpriteAtlas.Load(path);
         if (atlas is null)
             Log.Error("the atlas is null, check the path" + path);
-        spriteDic[atlasName] = atlas;
         return atlas;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Beatweight.Engine;
 
@@ -13,58 +12,18 @@ public sealed class PanelConfigAsset
 {
     public const string AssetPath = "Config/PanelConfig";
 
-    private static readonly JsonSerializerOptions jsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
-    private static PanelConfigAsset? instance;
-
-    static PanelConfigAsset() => EngineReset.Register(static () => instance = null);
-
     public List<PanelConfig> panelArr = [];
 
     [JsonIgnore]
     public Dictionary<PanelType, PanelConfig> panelDic = [];
 
-    /// <summary>The shared asset; every access loads it again until a load succeeds.</summary>
-    public static PanelConfigAsset Instance
-    {
-        get
-        {
-            if (instance is null)
-            {
-                PanelConfigAsset? loaded = Load(AssetPath);
-                if (loaded is null)
-                    return new PanelConfigAsset();
-                instance = loaded;
-            }
-            return instance;
-        }
-    }
+    /// <summary>The shared asset, kept in the content cache; every access loads it again until a load succeeds.</summary>
+    public static PanelConfigAsset Instance => ContentCache.GetOrLoad<PanelConfigAsset>(AssetPath, Load, keepMissing: false) ?? new PanelConfigAsset();
 
     /// <summary>Reads an asset of this kind; null (and an error line) when it is missing or unreadable.</summary>
     public static PanelConfigAsset? Load(string assetPath)
     {
-        string? text = Assets.LoadText(assetPath);
-        if (text is null)
-        {
-            Log.Error("the panel config asset is missing: " + assetPath);
-            return null;
-        }
-        PanelConfigAsset? asset;
-        try
-        {
-            asset = JsonSerializer.Deserialize<PanelConfigAsset>(text, jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Log.Error("the panel config asset " + assetPath + " cannot be read: " + e.Message);
-            return null;
-        }
+        PanelConfigAsset? asset = ContentCache.ReadConfig<PanelConfigAsset>(assetPath, "panel config");
         if (asset is null)
             return null;
         asset.panelArr ??= [];

@@ -5,22 +5,14 @@ namespace Beatweight.UI;
 /// <summary>
 /// The screen classes the configuration can name: class name to constructor, for logics and views
 /// alike. A name resolves only when it is listed here and its class derives from the base the
-/// caller needs, so a logic name in a view's place (or the other way round) is refused. Every
-/// screen adds its logic and its view to <see cref="BuiltIn"/>.
+/// caller needs, so a logic name in a view's place (or the other way round) is refused. Start-up
+/// lists every screen's logic and view (app/GameKinds); a reset empties the list.
 /// </summary>
 public static class UiClassRegistry
 {
     private static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
-    static UiClassRegistry()
-    {
-        BuiltIn();
-        EngineReset.Register(static () =>
-        {
-            entries.Clear();
-            BuiltIn();
-        });
-    }
+    static UiClassRegistry() => EngineReset.Register(entries.Clear);
 
     /// <summary>Makes the logic named by a configuration record, or null when no logic class has that name.</summary>
     public static BaseLogic? CreateLogic(string? name) => Create<BaseLogic>(name);
@@ -31,19 +23,11 @@ public static class UiClassRegistry
     /// <summary>Lists a class under its own name.</summary>
     internal static void Register<T>(Func<T> create) where T : class => Register(typeof(T).Name, create);
 
-    /// <summary>Lists a class under a name (tests add stand-in screens; a reset restores the built-in list).</summary>
+    /// <summary>Lists a class under a name (tests add stand-in screens).</summary>
     internal static void Register<T>(string name, Func<T> create) where T : class =>
         entries[name] = new Entry(typeof(T), create);
 
     internal static void Unregister(string name) => entries.Remove(name);
-
-    private static void BuiltIn()
-    {
-        Register(static () => new SettingLogic());
-        Register(static () => new SettingPanel());
-        Register(static () => new TipLogic());
-        Register(static () => new TipPanel());
-    }
 
     private static T? Create<T>(string? name) where T : class
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Beatweight.Core;
+using Beatweight.App;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.Tests.Support;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;

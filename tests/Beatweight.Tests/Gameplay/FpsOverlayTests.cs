@@ -1,3 +1,4 @@
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Beatweight.Core;
+using Beatweight.App;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 

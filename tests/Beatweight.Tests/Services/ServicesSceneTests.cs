@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Beatweight.Core;
+using Beatweight.App;
 using Beatweight.Engine;
 using Beatweight.Services;
 using Beatweight.Tests.Support;

@@ -1,3 +1,4 @@
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 
@@ -12,10 +13,13 @@ public sealed class TestGame
     {
         Loop = new EngineLoop();
         host = new HeadlessHost(Loop, new FixedStepScript(step, input));
-        GameScene.Load(showLog, leaveOut);
+        Objects = GameScene.Load(showLog, leaveOut);
     }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>The scene's fixed objects as the scene definition built them.</summary>
+    public SceneObjects Objects { get; }
 
     public int Frame => host.Frame;
 

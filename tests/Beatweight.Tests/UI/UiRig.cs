@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Services;
@@ -20,6 +21,8 @@ internal sealed class UiRig
     /// <param name="gamepad">Reports a connected gamepad, so that vibration reaches it.</param>
     public UiRig(bool ads = false, bool gamepad = false)
     {
+        // The screen classes, as start-up lists them.
+        GameKinds.Register();
         Pointer = new UiPointerScript();
         host = new HeadlessHost(new EngineLoop(), new FixedStepScript(1f / 60f, f =>
         {

@@ -82,6 +82,18 @@ public sealed class UiTemplateKindsTests : EngineTest
     }
 
     [Fact]
+    public void Templates_and_the_screens_share_one_copy_of_an_atlas()
+    {
+        UiImage image = Build("""{ "type": "UiImage", "sprite": "Atlas/Common:panel" }""").GetComponent<UiImage>()!;
+        // Gone from disk: the screens can only get the sprite from the copy the template loaded.
+        File.Delete(Path.Combine(content.Root, "Atlas", "Common.json"));
+
+        Assert.Same(image.Sprite, Beatweight.UI.AtlasManager.Instance.LoadSprite("Common", "panel"));
+        Assert.Equal(1, ContentCache.CountOf<SpriteAtlas>());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_ui_kinds_are_there_again_after_a_reset()
     {
         EngineReset.ResetAll();

@@ -7,10 +7,10 @@ public sealed class WindowOptions
     public string Title { get; init; } = "Beatweight";
 
     /// <summary>Width of the reference layout; the window keeps this aspect.</summary>
-    public int ReferenceWidth { get; init; } = 720;
+    public int ReferenceWidth { get; init; } = (int)Canvas.ReferenceWidth;
 
     /// <summary>Height of the reference layout.</summary>
-    public int ReferenceHeight { get; init; } = 1560;
+    public int ReferenceHeight { get; init; } = (int)Canvas.ReferenceHeight;
 
     /// <summary>Frames per second the loop aims for.</summary>
     public int TargetFps { get; init; } = 60;

@@ -1,6 +1,4 @@
-using Beatweight.Core;
-
-namespace Beatweight;
+namespace Beatweight.App;
 
 public static class Program
 {

@@ -1,9 +1,10 @@
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.UI;
 using Microsoft.Extensions.Configuration;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>Starts the game in the window or on the headless host, as the command line says.</summary>
 public static class GameApp
@@ -31,7 +32,16 @@ public static class GameApp
         try
         {
             var loop = new EngineLoop();
-            GameScene.Load(showLog: GameSettings.GetBool("Game:ShowLog", true));
+            try
+            {
+                GameScene.Load(showLog: GameSettings.GetBool("Game:ShowLog", true));
+            }
+            catch (InvalidOperationException e)
+            {
+                // A fixed object that is not where it is declared: the scene is wrong, nothing can run.
+                Console.Error.WriteLine("beatweight: the scene cannot start: " + e.Message);
+                return 1;
+            }
             if (options.ViewCourse is int song)
             {
                 new GameObject("CourseViewer").AddComponent(new CourseViewer

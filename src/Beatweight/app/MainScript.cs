@@ -1,7 +1,8 @@
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Platform;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>
 /// The entry component, the first of the game's own code to run when the scene loads: it sets
@@ -12,11 +13,14 @@ public sealed class MainScript : Component
     /// <summary>The one switch for every log line of the game.</summary>
     public bool ShowLog { get; set; } = true;
 
+    /// <summary>The scene's fixed objects, as the scene definition built them.</summary>
+    public required SceneObjects Objects { get; init; }
+
     protected override void Awake()
     {
         GameObject.MarkSurviveSceneLoad();
         Log.Enabled = ShowLog;
-        GameCommons.Init();
+        GameCommons.Init(Objects);
         GameCommons.AddScript();
         SocialSdk.Init();
     }

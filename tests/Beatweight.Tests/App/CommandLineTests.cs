@@ -1,6 +1,6 @@
-using Beatweight.Core;
+using Beatweight.App;
 
-namespace Beatweight.Tests.Core;
+namespace Beatweight.Tests.App;
 
 public sealed class CommandLineTests
 {

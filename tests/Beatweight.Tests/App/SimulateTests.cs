@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Beatweight.Core;
+using Beatweight.App;
 using Beatweight.Tests.Support;
 
-namespace Beatweight.Tests.Core;
+namespace Beatweight.Tests.App;
 
 public sealed class SimulateTests : EngineTest
 {

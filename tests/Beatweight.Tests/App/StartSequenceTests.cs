@@ -2,7 +2,7 @@ using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
-namespace Beatweight.Tests.Core;
+namespace Beatweight.Tests.App;
 
 public sealed class StartSequenceTests : EngineTest
 {
@@ -71,8 +71,10 @@ public sealed class StartSequenceTests : EngineTest
     [Fact]
     public void Every_fixed_object_is_in_the_authored_scene()
     {
-        _ = new TestGame();
-        Assert.All(GameScene.FixedPaths, path => Assert.NotNull(Scene.Find(path)));
+        var game = new TestGame();
+        Assert.Equal(12, game.Objects.Declared().Count);
+        Assert.All(game.Objects.Declared(), fixedObject => Assert.Same(fixedObject.Object, Scene.Find(fixedObject.Path)));
+        Assert.Empty(game.Objects.Missing);
         Assert.DoesNotContain(Errors, e => e.StartsWith("the scene object", StringComparison.Ordinal));
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Beatweight.UI;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>Reads the command line: the mode, the game's own options and settings overrides.</summary>
 public static class CommandLine

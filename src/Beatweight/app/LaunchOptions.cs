@@ -1,7 +1,7 @@
 using Beatweight.Engine;
 using Beatweight.UI;
 
-namespace Beatweight.Core;
+namespace Beatweight.App;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions

@@ -1,7 +1,8 @@
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.UI;
 
-namespace Beatweight.UI;
+namespace Beatweight.App;
 
 /// <summary>
 /// Opens a screen for looking at it (the --open-panel option): after the first frame, once the
