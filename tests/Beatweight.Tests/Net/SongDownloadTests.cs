@@ -128,6 +128,72 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
         Assert.Equal(["start", "progress", "done"], phases);
     }
 
+    [Theory]
+    [InlineData(1001, false)]
+    [InlineData(Song, true)]
+    public void A_packaged_or_cached_song_is_reported_inside_the_call_without_a_request(int song, bool cached)
+    {
+        Use();
+        if (cached)
+        {
+            // An empty cache file counts: whatever is in place was put there whole.
+            Directory.CreateDirectory(CacheFolder);
+            File.WriteAllBytes(Path.Combine(CacheFolder, song + ".mp3"), []);
+        }
+
+        Download(song);
+
+        Assert.Equal([(song, (AudioClip?)null)], successes);
+        Assert.True(UiRig.Element(PanelType.TipPanel, "").GameObject.ActiveSelf);
+        Assert.Equal(0, WebRequestManager.Instance.JobCount);
+        Assert.Equal(0, server.ServedFiles);
+    }
+
+    [Fact]
+    public void Two_downloads_of_one_song_at_once_both_report_and_leave_one_whole_file()
+    {
+        Use();
+        Download();
+        Download();
+        for (int i = 0; i < 4000 && successes.Count + failures.Count < 2; i++)
+        {
+            SpinWait.SpinUntil(() => MainThread.HasPending, 5);
+            rig.Step();
+        }
+
+        Assert.Empty(failures);
+        Assert.Equal(2, successes.Count);
+        Assert.Equal(2, server.ServedFiles);
+        Assert.Equal(["1003.mp3"], Directory.GetFiles(CacheFolder).Select(Path.GetFileName));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(served, "temp", "1003.mp3")), File.ReadAllBytes(Path.Combine(CacheFolder, "1003.mp3")));
+    }
+
+    [Fact]
+    public void A_job_without_an_address_logs_it_and_reports_its_failure_once()
+    {
+        var manager = WebRequestManager.Instance;
+        manager.AddRequest(new DownLoadRequest("", DownloadHandlerKind.Bytes, null, _ => successes.Add((0, null)), failures.Add));
+        rig.Step(3);
+
+        Assert.Equal([DownLoadRequest.NullUrlError], failures);
+        Assert.Contains(DownLoadRequest.NullUrlError, Errors);
+        Assert.Equal(0, manager.JobCount);
+    }
+
+    [Fact]
+    public void Disposing_the_manager_drops_a_download_under_way_without_a_report()
+    {
+        Use(("TimeService:Host", faulty.Base("stall")));
+        Download();
+        rig.Step();
+        WebRequestManager.Instance.Dispose();
+        rig.Step(30);
+
+        Assert.Equal(0, WebRequestManager.Instance.JobCount);
+        Assert.Empty(successes);
+        Assert.Empty(failures);
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "time service refusing connections", "Cannot connect" },
