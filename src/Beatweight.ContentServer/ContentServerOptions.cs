@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 
 namespace Beatweight.ContentServer;
@@ -16,4 +17,16 @@ public sealed class ContentServerOptions
 
     /// <summary>Serves HTTPS with this certificate instead of plain HTTP (embedded server only).</summary>
     public X509Certificate2? Certificate { get; init; }
+
+    /// <summary>
+    /// The options from settings: Cdn:StampWindowMinutes (30 when unset) and
+    /// Debug:ServerBytesPerSecond (0, full speed, when unset). The key is not among them.
+    /// </summary>
+    public static ContentServerOptions FromConfiguration(IConfiguration settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        double minutes = double.TryParse(settings["Cdn:StampWindowMinutes"], NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 30;
+        long rate = long.TryParse(settings["Debug:ServerBytesPerSecond"], NumberStyles.Integer, CultureInfo.InvariantCulture, out long r) && r > 0 ? r : 0;
+        return new ContentServerOptions { StampWindow = TimeSpan.FromMinutes(minutes), BytesPerSecond = rate };
+    }
 }
