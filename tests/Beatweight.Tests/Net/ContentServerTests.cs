@@ -53,7 +53,7 @@ public sealed class ContentServerTests : IDisposable
             { "an unknown file, signed", Signed(Stamp, "/temp/", "9999.mp3"), 404 },
             { "an unknown file, badly signed", "/" + Stamp + "/" + song + "/temp/9999.mp3", 403 },
             { "a song looked for among the previews", Signed(Stamp, "/temp/reviewList/", "1003.mp3"), 404 },
-            { "an encoded .. out of the folder", Signed(Stamp, "/temp/", "..") + "/secret.txt", 404 },
+            { "a .. out of the folder", Signed(Stamp, "/temp/", "..") + "/secret.txt", 404 },
             { "%2e%2e out of the folder", "/" + Stamp + "/" + Signature("/temp/", "../secret.txt") + "/temp/%2e%2e/secret.txt", 404 },
             { "%2e%2e%2f in the file name", "/" + Stamp + "/" + Signature("/temp/", "../secret.txt") + "/temp/%2e%2e%2fsecret.txt", 404 },
             { "a plain .. that stays inside", "/" + Stamp + "/" + song + "/temp/../temp/1003.mp3", 404 },

@@ -54,6 +54,16 @@ public sealed class SignedAddressTests
     }
 
     [Fact]
+    public void On_a_clock_at_utc_plus_8_the_device_stamp_is_the_server_stamp()
+    {
+        TimeZoneInfo zone = TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8");
+        var moment = new DateTimeOffset(2026, 7, 31, 16, 30, 5, TimeSpan.Zero);
+        DateTime local = TimeZoneInfo.ConvertTime(moment, zone).DateTime;
+
+        Assert.Equal(CdnUrl.TimeStamp(moment.ToUnixTimeMilliseconds()), CdnUrl.DeviceTimeStamp(local));
+    }
+
+    [Fact]
     public void Song_and_preview_addresses_differ_in_folder_file_and_signature_and_the_server_accepts_both()
     {
         (string song, string songLog) = CdnUrl.Song("https://cdn.example/", Key, "202603050902", 1000);

@@ -194,6 +194,33 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
         Assert.Empty(failures);
     }
 
+    [Theory]
+    [InlineData(1001, null)]
+    [InlineData(Song, "File not found")]
+    public void A_local_song_decodes_from_the_packaged_folder_or_the_cache(int song, string? error)
+    {
+        string? decoded = null;
+        Beatweight.Engine.WebRequest.AudioDecoder = (data, url) => new AudioClip("song", decoded = url, data.Length);
+        WebRequestManager.Instance.DownLoadLocalSong(song, (id, clip) => successes.Add((id, clip)), failures.Add);
+        for (int i = 0; i < 400 && successes.Count + failures.Count == 0; i++)
+        {
+            SpinWait.SpinUntil(() => MainThread.HasPending, 5);
+            rig.Step();
+        }
+
+        if (error is null)
+        {
+            (int id, AudioClip? clip) = Assert.Single(successes);
+            Assert.Equal(song, id);
+            Assert.Equal(new FileInfo(Path.Combine(RepoPaths.Assets, "StreamingAssets", "mp3", "1001.mp3")).Length, clip!.Length);
+            Assert.EndsWith("/StreamingAssets/mp3/1001.mp3", decoded);
+        }
+        else
+        {
+            Assert.Equal([error], failures);
+        }
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "time service refusing connections", "Cannot connect" },
