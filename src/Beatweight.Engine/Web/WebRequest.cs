@@ -80,6 +80,12 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// <summary>Seconds the whole transfer may take, 0 for no limit; read when the request is sent.</summary>
     public float Timeout { get; set; }
 
+    /// <summary>
+    /// The most bytes the body may have, 0 for no limit; read when the request is sent. A longer
+    /// body (announced or arriving) ends the request with the error "Body too large".
+    /// </summary>
+    public long MaxBytes { get; set; }
+
     /// <summary>Whether <see cref="Send"/> was called.</summary>
     public bool IsSent { get; private set; }
 
@@ -155,7 +161,8 @@ public sealed class WebRequest : IWaitable, IDisposable
         if (Timeout > 0f && Timeout < 2_000_000f)
             cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         CancellationTokenSource source = cancel;
-        _ = System.Threading.Tasks.Task.Run(() => TransferAsync(uri, source));
+        long limit = MaxBytes;
+        _ = System.Threading.Tasks.Task.Run(() => TransferAsync(uri, source, limit));
     }
 
     /// <summary>Stops a transfer under way: the request ends now with the error "Request aborted". Does nothing once it ended.</summary>
@@ -191,13 +198,17 @@ public sealed class WebRequest : IWaitable, IDisposable
         AudioClip = null;
     }
 
-    private async System.Threading.Tasks.Task TransferAsync(Uri uri, CancellationTokenSource source)
+    private async System.Threading.Tasks.Task TransferAsync(Uri uri, CancellationTokenSource source, long limit)
     {
         Outcome outcome;
         CancellationToken token = source.Token;
         try
         {
-            outcome = uri.IsFile ? await ReadFileAsync(uri.LocalPath, token).ConfigureAwait(false) : await FetchAsync(uri, token).ConfigureAwait(false);
+            outcome = uri.IsFile ? await ReadFileAsync(uri.LocalPath, limit, token).ConfigureAwait(false) : await FetchAsync(uri, limit, token).ConfigureAwait(false);
+        }
+        catch (BodyTooLargeException)
+        {
+            outcome = Outcome.Failed("Body too large");
         }
         catch (Exception e)
         {
@@ -212,7 +223,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         Hand(outcome);
     }
 
-    private async Task<Outcome> FetchAsync(Uri uri, CancellationToken token)
+    private async Task<Outcome> FetchAsync(Uri uri, long limit, CancellationToken token)
     {
         using var message = new HttpRequestMessage(HttpMethod.Get, uri);
         using HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -222,7 +233,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            byte[] bytes = await ReadAllAsync(stream, status, length, token).ConfigureAwait(false);
+            byte[] bytes = await ReadAllAsync(stream, status, length, limit, token).ConfigureAwait(false);
             if (status >= 400)
             {
                 string error = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + status + " " + response.ReasonPhrase;
@@ -232,25 +243,29 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
     }
 
-    private async Task<Outcome> ReadFileAsync(string path, CancellationToken token)
+    private async Task<Outcome> ReadFileAsync(string path, long limit, CancellationToken token)
     {
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, useAsync: true);
         await using (stream.ConfigureAwait(false))
         {
             long length = stream.Length;
             Report(0, length, 0);
-            byte[] bytes = await ReadAllAsync(stream, 0, length, token).ConfigureAwait(false);
+            byte[] bytes = await ReadAllAsync(stream, 0, length, limit, token).ConfigureAwait(false);
             return new Outcome(200, bytes, null, WebRequestResult.Success);
         }
     }
 
-    private async Task<byte[]> ReadAllAsync(Stream stream, int status, long length, CancellationToken token)
+    private async Task<byte[]> ReadAllAsync(Stream stream, int status, long length, long limit, CancellationToken token)
     {
+        if (limit > 0 && length > limit)
+            throw new BodyTooLargeException();
         using var buffer = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)length : 0);
         byte[] chunk = new byte[ChunkSize];
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (limit > 0 && buffer.Length + read > limit)
+                throw new BodyTooLargeException();
             buffer.Write(chunk, 0, read);
             Report(status, length, buffer.Length);
         }
@@ -380,6 +395,8 @@ public sealed class WebRequest : IWaitable, IDisposable
             request.Abort();
         audioDecoder = null;
     }
+
+    private sealed class BodyTooLargeException : Exception;
 
     private sealed record Outcome(int Status, byte[]? Body, string? Error, WebRequestResult Result)
     {

@@ -99,6 +99,21 @@ public sealed class WebRequestTests : EngineTest, IDisposable
         Assert.Null(request.Text);
     }
 
+    [Theory]
+    [InlineData("/song.mp3", 1999L)]
+    [InlineData("/nolength", 1999L)]
+    [InlineData("/song.mp3", 2000L)]
+    public void A_body_longer_than_the_limit_is_refused_whether_or_not_its_length_is_announced(string path, long limit)
+    {
+        using var request = new WebRequest(server.Url(path)) { MaxBytes = limit };
+        request.Send();
+        StepUntil(() => request.IsDone);
+
+        bool fits = limit >= WebTestServer.Song.Length;
+        Assert.Equal(fits ? null : "Body too large", request.Error);
+        Assert.Equal(fits ? WebTestServer.Song : null, request.Bytes);
+    }
+
     [Fact]
     public void A_cached_file_reads_through_a_file_address_with_status_200()
     {
