@@ -1,3 +1,4 @@
+using Beatweight.ContentServer;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
@@ -29,6 +30,8 @@ public static class GameApp
         }
 
         Prepare(options);
+        EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
+        GameSettings.Use(settings);
         try
         {
             var loop = new EngineLoop();
@@ -61,6 +64,7 @@ public static class GameApp
         finally
         {
             Trace.Close();
+            server?.Dispose();
         }
         return 0;
     }
