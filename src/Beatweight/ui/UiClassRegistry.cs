@@ -43,6 +43,14 @@ public static class UiClassRegistry
         Register(static () => new SettingPanel());
         Register(static () => new TipLogic());
         Register(static () => new TipPanel());
+        Register(static () => new GameLogic());
+        Register(static () => new GamePanel());
+        Register(static () => new DiedLogic());
+        Register(static () => new DiedPanel());
+        Register(static () => new SongLogic());
+        Register(static () => new SongPanel());
+        Register(static () => new CelebrateLogic());
+        Register(static () => new CelebratePanel());
     }
 
     private static T? Create<T>(string? name) where T : class
