@@ -122,7 +122,7 @@ public sealed class PanelFrameworkTests : EngineTest
         },
         {
             "a logic class nobody knows",
-            [("CelebratePanel", 0, "CelebrateLogic", Screen)],
+            [("CelebratePanel", 0, "CheerLogic", Screen)],
             ["the logicType is null or is not the subClass of baselogic"]
         },
         {
@@ -149,6 +149,7 @@ public sealed class PanelFrameworkTests : EngineTest
     public void A_logic_without_a_view_class_is_kept_without_a_view_and_never_opened()
     {
         content.Config(("DiedPanel", 1, "DiedLogic", Screen));
+        UiClassRegistry.Unregister("DiedPanel");
 
         UIPanelManager.Instance.OpenPanel(PanelType.DiedPanel);
 
