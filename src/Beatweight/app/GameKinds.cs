@@ -18,5 +18,13 @@ public static class GameKinds
         UiClassRegistry.Register(static () => new SettingPanel());
         UiClassRegistry.Register(static () => new TipLogic());
         UiClassRegistry.Register(static () => new TipPanel());
+        UiClassRegistry.Register(static () => new GameLogic());
+        UiClassRegistry.Register(static () => new GamePanel());
+        UiClassRegistry.Register(static () => new DiedLogic());
+        UiClassRegistry.Register(static () => new DiedPanel());
+        UiClassRegistry.Register(static () => new SongLogic());
+        UiClassRegistry.Register(static () => new SongPanel());
+        UiClassRegistry.Register(static () => new CelebrateLogic());
+        UiClassRegistry.Register(static () => new CelebratePanel());
     }
 }

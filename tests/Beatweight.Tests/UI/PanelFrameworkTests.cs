@@ -16,8 +16,9 @@ public sealed class PanelFrameworkTests : EngineTest
     {
         content = new ContentFixture(DataDir);
         content.Write(Screen + ".json", ContentFixture.ScreenTemplate);
-        RecordingScreens.Install();
         rig = new UiRig();
+        // After the rig, whose start-up registers the real screens under the same names.
+        RecordingScreens.Install();
     }
 
     private static List<string> Calls => RecordingScreens.Calls;
@@ -122,7 +123,7 @@ public sealed class PanelFrameworkTests : EngineTest
         },
         {
             "a logic class nobody knows",
-            [("CelebratePanel", 0, "CelebrateLogic", Screen)],
+            [("CelebratePanel", 0, "CheerLogic", Screen)],
             ["the logicType is null or is not the subClass of baselogic"]
         },
         {
@@ -149,6 +150,7 @@ public sealed class PanelFrameworkTests : EngineTest
     public void A_logic_without_a_view_class_is_kept_without_a_view_and_never_opened()
     {
         content.Config(("DiedPanel", 1, "DiedLogic", Screen));
+        UiClassRegistry.Unregister("DiedPanel");
 
         UIPanelManager.Instance.OpenPanel(PanelType.DiedPanel);
 

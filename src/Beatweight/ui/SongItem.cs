@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Numerics;
+using Beatweight.Data;
+using Beatweight.Engine;
+using Beatweight.Services;
+
+namespace Beatweight.UI;
+
+/// <summary>
+/// One song row, in the song list (row context 1) and on the results screen (row context 2): icon,
+/// name, author and difficulty badge, then either the best stars and a play button or the way to
+/// unlock it (price or video). Its callback hears the song id and what happened: 0 play, 1 bought
+/// with gold, 2 unlocked by video.
+/// </summary>
+public sealed class SongItem
+{
+    public const string TemplatePath = "Prefabs/UIItem/SongItem";
+    public const int ActionPlay = 0;
+    public const int ActionBought = 1;
+    public const int ActionVideo = 2;
+    public const int SongListContext = 1;
+    public const int ResultsContext = 2;
+
+    private readonly List<UiImage> starArr = [];
+    private GameObject? itemObj;
+    private Transform? itemTrans;
+    private UiButton? playBtn;
+    private UiButton? videoBtn;
+    private UiButton? moneyBtn;
+    private UiText? moneyNum;
+    private Transform? starTrans;
+    private Action<int, int>? clickCallBack;
+    private readonly int goldCost;
+    private readonly int panelType;
+
+    public SongItem(GameObject obj, SongList songList, Action<int, int>? callBack, int curPanel)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(songList);
+        panelType = curPanel;
+        itemObj = obj;
+        itemTrans = obj.Transform;
+        SongID = songList.id;
+        playBtn = Find<UiButton>("PlayBtn");
+        if (playBtn is not null)
+            playBtn.OnClick += OnHandleClick;
+        SetText("SongName", songList.name);
+        SetText("Info", songList.author);
+        GameTools.SetSprite(Find<UiImage>("Icon"), AtlasManager.Instance.LoadSprite("Song", songList.icon));
+        SetText("Level/Text", songList.level);
+        GameTools.SetSprite(Find<UiImage>("Level"), AtlasManager.Instance.LoadSprite("Died", songList.level));
+        videoBtn = Find<UiButton>("PlayVideoBtn");
+        if (videoBtn is not null)
+            videoBtn.OnClick += OnHandleVideoBtn;
+        moneyBtn = Find<UiButton>("PlayMoneyBtn");
+        if (moneyBtn is not null)
+            moneyBtn.OnClick += OnHandleMoneyBtn;
+        UiButton? auditionBtn = Find<UiButton>("AuditionBtn");
+        if (auditionBtn is not null)
+            auditionBtn.OnClick += OnHandleAuditionBtn;
+        UiButton? auditionPauseBtn = Find<UiButton>("AuditionPauseBtn");
+        if (auditionPauseBtn is not null)
+            auditionPauseBtn.OnClick += OnHandlePauseBtn;
+        if (songList.lockState == 1 && moneyBtn is not null)
+        {
+            moneyNum = moneyBtn.GameObject.GetComponentInChildren<UiText>(includeInactive: false);
+            goldCost = songList.goldNum;
+            if (moneyNum is not null)
+                moneyNum.Text = goldCost.ToString(CultureInfo.InvariantCulture);
+        }
+        starTrans = Find<RectTransform>("Star")?.Transform;
+        if (starTrans is not null)
+        {
+            // Every active image of the group counts as a star, the group's own image too.
+            var images = new List<UiImage>();
+            starTrans.GameObject.GetComponentsInChildren(images);
+            foreach (UiImage image in images)
+            {
+                if (image.GameObject.ActiveInHierarchy)
+                    starArr.Add(image);
+            }
+        }
+        RefreshSongLockState(songList.lockState);
+        clickCallBack = callBack;
+    }
+
+    /// <summary>The song's id.</summary>
+    public int SongID { get; }
+
+    /// <summary>The row's scene object, until it is disposed.</summary>
+    public GameObject? ItemObj => itemObj;
+
+    /// <summary>The price in gold; 0 for a song that is not sold for gold.</summary>
+    public int GoldCost => goldCost;
+
+    /// <summary>The stars of the row, in hierarchy order.</summary>
+    public IReadOnlyList<UiImage> StarArr => starArr;
+
+    /// <summary>0 unlocked (play and stars), 1 priced, 2 video; the matching parts show, the others shrink to nothing.</summary>
+    public void RefreshSongLockState(int state)
+    {
+        SetScale(playBtn?.Transform, state == 0);
+        SetScale(videoBtn?.Transform, state == 2);
+        SetScale(moneyBtn?.Transform, state == 1);
+        SetScale(starTrans, state == 0);
+    }
+
+    /// <summary>Lights the first stars; -1 (no record) leaves them as they are.</summary>
+    public void RefreshSongStar(int starCount)
+    {
+        if (starCount == -1)
+            return;
+        for (int i = 0; i < starArr.Count; i++)
+            GameTools.SetSprite(starArr[i], AtlasManager.Instance.LoadSprite("Died", i < starCount ? "js_s_x" : "js_s_x_hui"));
+    }
+
+    /// <summary>Forgets the callback and removes the row at the end of the frame.</summary>
+    public void Dispose()
+    {
+        clickCallBack = null;
+        if (itemObj is not null)
+            Scene.Destroy(itemObj);
+        itemObj = null;
+        itemTrans = null;
+        playBtn = null;
+        videoBtn = null;
+        moneyBtn = null;
+        moneyNum = null;
+        starTrans = null;
+        starArr.Clear();
+    }
+
+    private static void SetScale(Transform? trans, bool shown)
+    {
+        if (trans is not null)
+            trans.LocalScale = shown ? Vector3.One : Vector3.Zero;
+    }
+
+    private T? Find<T>(string path) where T : Component => itemTrans?.Find(path)?.GameObject.GetComponent<T>();
+
+    private void SetText(string path, string text)
+    {
+        UiText? element = Find<UiText>(path);
+        if (element is not null)
+            element.Text = text;
+    }
+
+    private void OnHandleClick() => clickCallBack?.Invoke(SongID, ActionPlay);
+
+    private void OnHandleMoneyBtn()
+    {
+        if (UserDataCtrl.Instance.AllGold < goldCost)
+        {
+            Engine.Log.Error("money lack");
+            return;
+        }
+        UserDataCtrl.Instance.UpdateGold(-goldCost);
+        UserDataCtrl.Instance.AddSongData(SongID);
+        clickCallBack?.Invoke(SongID, ActionBought);
+    }
+
+    private void OnHandleVideoBtn()
+    {
+        PlacementType? placement = panelType switch
+        {
+            SongListContext => PlacementType.songpage,
+            ResultsContext => PlacementType.settlement,
+            _ => null,
+        };
+        if (placement is { } where)
+            AdManager.Instance?.RegisterRewardCallBack(where, UnlockType.unlocksong, OnHandleCallBack);
+    }
+
+    // Listening to a song before buying is not offered; the buttons stay quiet.
+    private void OnHandleAuditionBtn()
+    {
+    }
+
+    private void OnHandlePauseBtn()
+    {
+    }
+
+    private void OnHandleCallBack()
+    {
+        UserDataCtrl.Instance.AddSongData(SongID);
+        clickCallBack?.Invoke(SongID, ActionVideo);
+    }
+}
