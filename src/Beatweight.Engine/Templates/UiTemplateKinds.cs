@@ -23,14 +23,13 @@ namespace Beatweight.Engine;
 internal static class UiTemplateKinds
 {
     private const string AtlasFolder = "Atlas/";
-    private static readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite?> images = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, SpriteAtlas?>> atlasesOfWorld = new(static () => new(StringComparer.Ordinal));
+    private static readonly WorldLocal<Dictionary<string, Sprite?>> imagesOfWorld = new(static () => new(StringComparer.Ordinal));
 
-    static UiTemplateKinds() => EngineReset.Register(static () =>
-    {
-        atlases.Clear();
-        images.Clear();
-    });
+    // Read once per world: a new world reads the atlases and images afresh.
+    private static Dictionary<string, SpriteAtlas?> atlases => atlasesOfWorld.Value;
+
+    private static Dictionary<string, Sprite?> images => imagesOfWorld.Value;
 
     public static void Register()
     {

@@ -21,9 +21,9 @@ public sealed class PanelConfigAsset
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static PanelConfigAsset? instance;
+    private static readonly WorldLocal<PanelConfigAsset?> instanceOfWorld = new(static () => null);
 
-    static PanelConfigAsset() => EngineReset.Register(static () => instance = null);
+    private static ref PanelConfigAsset? instance => ref instanceOfWorld.Value;
 
     public List<PanelConfig> panelArr = [];
 

@@ -10,16 +10,21 @@ namespace Beatweight.UI;
 /// </summary>
 public static class UiClassRegistry
 {
-    private static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, Entry>?> entriesOfWorld = new(static () => null);
 
-    static UiClassRegistry()
+    // Each engine world starts from the built-in list (tests add stand-in screens to theirs).
+    private static Dictionary<string, Entry> entries
     {
-        BuiltIn();
-        EngineReset.Register(static () =>
+        get
         {
-            entries.Clear();
-            BuiltIn();
-        });
+            ref Dictionary<string, Entry>? own = ref entriesOfWorld.Value;
+            if (own is null)
+            {
+                own = new Dictionary<string, Entry>(StringComparer.Ordinal);
+                BuiltIn();
+            }
+            return own;
+        }
     }
 
     /// <summary>Makes the logic named by a configuration record, or null when no logic class has that name.</summary>
