@@ -3,8 +3,9 @@ using Beatweight.Engine;
 namespace Beatweight.Core;
 
 /// <summary>
-/// Fans the engine's ticks out to objects that have no scene presence. The lists are static, so
-/// they outlive any one component until it is destroyed, which empties them.
+/// Fans the engine's ticks out to objects that have no scene presence. The lists belong to the
+/// engine world, not to the component, so they outlive any one component until it is destroyed,
+/// which empties them.
 /// </summary>
 public sealed class FrameUpdateManager : ComponentSingleton<FrameUpdateManager>
 {
