@@ -30,6 +30,8 @@ internal sealed class AnimatorSystem
     /// <summary>The frame's animator pass.</summary>
     public void Tick()
     {
+        if (evaluated.Count == 0)
+            return;
         float delta = Time.DeltaTime;
         int count = animators.Count;
         for (int i = 0; i < count; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Beatweight.Engine;
@@ -20,6 +21,7 @@ public sealed class World
     private readonly List<IFrameSystem> afterUpdate = [];
     private readonly List<IFrameSystem> afterLateUpdate = [];
     private readonly List<IFrameSystem> fixedStep = [];
+    private readonly Lock slotLock = new();
     private object?[] slots = new object?[32];
     private float fixedAccumulator;
     private bool ended;
@@ -51,8 +53,15 @@ public sealed class World
     public static World Reset()
     {
         World old = Current;
-        old.End();
-        Current = new World();
+        try
+        {
+            old.End();
+        }
+        finally
+        {
+            // A failing destroy hook must not keep the old world running.
+            Current = new World();
+        }
         return Current;
     }
 
@@ -113,15 +122,30 @@ public sealed class World
 
     internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
 
+    // Read from the frame thread mostly, but the log and the queue are reached from others too, so
+    // a slot is made under a lock; once made, reading it takes none.
     internal WorldSlot<T> Slot<T>(int index, Func<T> factory)
     {
-        if (index >= slots.Length)
-            Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
-        if (slots[index] is WorldSlot<T> slot)
+        object?[] seen = slots;
+        if ((uint)index < (uint)seen.Length && seen[index] is WorldSlot<T> made)
+            return made;
+        return MakeSlot(index, factory);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WorldSlot<T> MakeSlot<T>(int index, Func<T> factory)
+    {
+        lock (slotLock)
+        {
+            T value = factory();
+            if (index >= slots.Length)
+                Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
+            if (slots[index] is WorldSlot<T> raced)
+                return raced;
+            var slot = new WorldSlot<T>(value);
+            slots[index] = slot;
             return slot;
-        slot = new WorldSlot<T>(factory());
-        slots[index] = slot;
-        return slot;
+        }
     }
 
     private static void Tick(List<IFrameSystem> systems)

@@ -47,10 +47,18 @@ internal sealed class TaskScheduler
     }
 
     /// <summary>The frame walk: tasks whose wait is over resume.</summary>
-    public void RunFrameWalk() => Walk(endOfFrame: false);
+    public void RunFrameWalk()
+    {
+        if (running.Count > 0)
+            Walk(endOfFrame: false);
+    }
 
     /// <summary>The end-of-frame walk: tasks waiting for the end of the frame resume.</summary>
-    public void RunEndOfFrameWalk() => Walk(endOfFrame: true);
+    public void RunEndOfFrameWalk()
+    {
+        if (running.Count > 0)
+            Walk(endOfFrame: true);
+    }
 
     private static void Walk(bool endOfFrame)
     {

@@ -70,6 +70,8 @@ internal sealed class TweenRunner
     /// <summary>The frame's tween step (run by the world while it is current).</summary>
     public void Tick()
     {
+        if (activeCores.Count == 0)
+            return;
         int count = active.Count;
         int frame = Time.FrameCount;
         float scaled = Time.DeltaTime;

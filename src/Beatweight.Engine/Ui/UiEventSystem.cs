@@ -59,6 +59,12 @@ public static class UiEventSystem
     /// <summary>The frame's UI pass.</summary>
     internal static void RunPass()
     {
+        // A world without UI (a headless course run) has nothing to lay out or hand the pointer to.
+        if (RenderRegistry.Canvases.Count == 0 && lists.Count == 0 && pressed is null && dragList is null)
+        {
+            pointerTarget = null;
+            return;
+        }
         LayOut();
         Vector2 point = Canvas.ViewToCanvas(Input.PointerPosition);
         UiGraphic? hit = RaycastLaidOut(point);
