@@ -152,13 +152,17 @@ internal static class PhysicsWorld
     /// <summary>Refreshes every collider whose transform or shape changed since its box was made.</summary>
     public static void Sync()
     {
-        for (int slot = 0; slot < highWater; slot++)
+        // Refreshing a collider neither adds slots nor asks for a rescan, so the walk reads them once.
+        ColliderEntry[] all = entries;
+        int high = highWater;
+        bool rescan = rescanBodies;
+        for (int slot = 0; slot < high; slot++)
         {
-            ref ColliderEntry e = ref entries[slot];
+            ref ColliderEntry e = ref all[slot];
             BoxCollider? c = e.Collider;
             if (c is null)
                 continue;
-            if (rescanBodies)
+            if (rescan)
                 Attach(ref e);
             if (e.Transform.Version != e.Version || c.ShapeVersion != e.ShapeVersion)
                 Refresh(slot);

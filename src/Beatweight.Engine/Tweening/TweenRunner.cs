@@ -70,15 +70,16 @@ internal sealed class TweenRunner
     /// <summary>The frame's tween step (run by the world while it is current).</summary>
     public void Tick()
     {
-        if (activeCores.Count == 0)
+        List<TweenCore> cores = activeCores;
+        if (cores.Count == 0)
             return;
-        int count = active.Count;
+        int count = cores.Count;
         int frame = Time.FrameCount;
         float scaled = Time.DeltaTime;
         float unscaled = Time.UnscaledDeltaTime;
         for (int i = 0; i < count; i++)
         {
-            TweenCore core = active[i];
+            TweenCore core = cores[i];
             if (!core.Alive)
                 continue;
             if (IsTargetGone(core))
@@ -401,17 +402,18 @@ internal sealed class TweenRunner
 
     private static void Compact()
     {
+        List<TweenCore> cores = active;
         int write = 0;
-        int count = active.Count;
+        int count = cores.Count;
         for (int i = 0; i < count; i++)
         {
-            TweenCore core = active[i];
+            TweenCore core = cores[i];
             if (core.Alive)
-                active[write++] = core;
+                cores[write++] = core;
             else
                 Recycle(core);
         }
-        active.RemoveRange(write, count - write);
+        cores.RemoveRange(write, count - write);
     }
 
     private static void Recycle(TweenCore core)
