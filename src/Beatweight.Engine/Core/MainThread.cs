@@ -2,8 +2,8 @@ namespace Beatweight.Engine;
 
 /// <summary>
 /// The queue through which other threads hand work to the frame thread. The frame drains it at
-/// its start, so game code only ever runs on the frame thread. Work posted to a world that has
-/// since been replaced never runs.
+/// its start, so game code only ever runs on the frame thread. The queue is the current world's: a
+/// new world starts with an empty one.
 /// </summary>
 public static class MainThread
 {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Beatweight.Engine;
@@ -16,20 +17,10 @@ internal enum ComponentTicks
 /// <summary>Looks a component type's hooks up once, by whether the type overrides each virtual.</summary>
 internal static class ComponentTickTable
 {
-    private static readonly Dictionary<Type, ComponentTicks> byType = [];
+    // What a type overrides never changes, so one table serves every world.
+    private static readonly ConcurrentDictionary<Type, ComponentTicks> byType = new();
 
-    public static ComponentTicks Of(Type type)
-    {
-        lock (byType)
-        {
-            if (!byType.TryGetValue(type, out ComponentTicks ticks))
-            {
-                ticks = Find(type);
-                byType.Add(type, ticks);
-            }
-            return ticks;
-        }
-    }
+    public static ComponentTicks Of(Type type) => byType.GetOrAdd(type, static t => Find(t));
 
     private static ComponentTicks Find(Type type)
     {
