@@ -46,6 +46,9 @@ public sealed class World
     /// </summary>
     public static World Current { get; private set; } = new();
 
+    // The current world's clock, one load away: timers and tweens read the clock many times a frame.
+    internal static FrameClock CurrentClock { get; private set; } = Current.Clock;
+
     /// <summary>A number no other world of this process has.</summary>
     public int Id { get; }
 
@@ -61,6 +64,7 @@ public sealed class World
         {
             // A failing destroy hook must not keep the old world running.
             Current = new World();
+            CurrentClock = Current.Clock;
         }
         return Current;
     }
