@@ -1,32 +1,21 @@
 namespace Beatweight.Engine;
 
 /// <summary>
-/// Evaluates every active animator once a frame, after the components' frame ticks (so parameters
-/// set in a frame tick show in the same frame) and before the late ticks. Animators are walked by
+/// Evaluates every active animator of a world once a frame, after the components' frame ticks (so
+/// parameters set in a frame tick show in the same frame) and the tweens, before the late ticks. Animators are walked by
 /// index up to the count at the start; one destroyed during the walk is skipped and swept after.
 /// </summary>
-internal sealed class AnimatorSystem : IFrameSystem
+internal sealed class AnimatorSystem
 {
-    private static readonly AnimatorSystem instance = new();
-    private static readonly List<Animator> animators = [];
-    private static bool registered;
-    private static bool sweep;
+    private readonly List<Animator> evaluated = [];
+    private bool holes;
 
-    static AnimatorSystem() => EngineReset.Register(Reset);
+    // The current world's animators under the names the code below has always used.
+    private static List<Animator> animators => World.Current.Animators.evaluated;
 
-    private AnimatorSystem()
-    {
-    }
+    private static ref bool sweep => ref World.Current.Animators.holes;
 
-    public static void Add(Animator animator)
-    {
-        if (!registered)
-        {
-            EngineSystems.Add(FrameStage.AfterUpdate, instance);
-            registered = true;
-        }
-        animators.Add(animator);
-    }
+    public static void Add(Animator animator) => animators.Add(animator);
 
     public static void Remove(Animator animator)
     {
@@ -38,9 +27,11 @@ internal sealed class AnimatorSystem : IFrameSystem
         sweep = true;
     }
 
-    /// <inheritdoc/>
+    /// <summary>The frame's animator pass.</summary>
     public void Tick()
     {
+        if (evaluated.Count == 0)
+            return;
         float delta = Time.DeltaTime;
         int count = animators.Count;
         for (int i = 0; i < count; i++)
@@ -62,12 +53,5 @@ internal sealed class AnimatorSystem : IFrameSystem
             sweep = false;
             animators.RemoveAll(static a => a is null);
         }
-    }
-
-    private static void Reset()
-    {
-        animators.Clear();
-        registered = false;
-        sweep = false;
     }
 }

@@ -5,13 +5,14 @@ namespace Beatweight.Engine;
 
 /// <summary>
 /// The one cache of loaded content, by kind and asset path: templates, sprite atlases, images and
-/// config assets are each read once and kept until the engine resets, so two users of one atlas
+/// config assets are each read once and kept for the life of the engine's world, so two users of one atlas
 /// share one copy. A kind may keep its failed loads too, so that a missing asset is reported once
 /// and the disk is not asked again.
 /// </summary>
 public static class ContentCache
 {
-    private static readonly Dictionary<(Type Kind, string Path), object?> entries = [];
+    // Each world loads its own content: a new world reads the files afresh.
+    private static readonly WorldLocal<Dictionary<(Type Kind, string Path), object?>> entriesOfWorld = new(static () => new());
 
     // Config assets: fields as written in the files, comments and trailing commas allowed, enums by name.
     private static readonly JsonSerializerOptions configOptions = new()
@@ -22,7 +23,7 @@ public static class ContentCache
         Converters = { new JsonStringEnumConverter() },
     };
 
-    static ContentCache() => EngineReset.Register(entries.Clear);
+    private static Dictionary<(Type Kind, string Path), object?> entries => entriesOfWorld.Value;
 
     /// <summary>Whether content of that kind is kept for the path; <paramref name="value"/> is null for a kept miss.</summary>
     public static bool TryGet<T>(string assetPath, out T? value) where T : class

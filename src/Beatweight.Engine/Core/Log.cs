@@ -13,19 +13,24 @@ public enum LogLevel
 /// </summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> listeners = [];
+    private static readonly WorldLocal<List<Action<LogLevel, string>>> listenersOfWorld = new(static () => []);
+    private static readonly WorldLocal<bool> enabled = new(static () => true);
 
-    /// <summary>When false, every line is dropped before any listener sees it.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>When false, every line is dropped before any listener sees it (a new world starts with it on).</summary>
+    public static bool Enabled
+    {
+        get => enabled.Value;
+        set => enabled.Value = value;
+    }
 
     /// <summary>Whether lines also go to standard error (the window build does this; tests do not).</summary>
     public static bool WriteToConsole { get; set; }
 
     /// <summary>Adds a listener for every line the switch lets through.</summary>
-    public static void AddListener(Action<LogLevel, string> listener) => listeners.Add(listener);
+    public static void AddListener(Action<LogLevel, string> listener) => listenersOfWorld.Value.Add(listener);
 
     /// <summary>Removes a listener added with <see cref="AddListener"/>.</summary>
-    public static void RemoveListener(Action<LogLevel, string> listener) => listeners.Remove(listener);
+    public static void RemoveListener(Action<LogLevel, string> listener) => listenersOfWorld.Value.Remove(listener);
 
     /// <summary>Writes an error line.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
@@ -40,13 +45,8 @@ public static class Log
             return;
         if (WriteToConsole)
             Console.Error.WriteLine(level == LogLevel.Error ? "error: " + text : text);
+        List<Action<LogLevel, string>> listeners = listenersOfWorld.Value;
         for (int i = 0; i < listeners.Count; i++)
             listeners[i](level, text);
-    }
-
-    internal static void Reset()
-    {
-        listeners.Clear();
-        Enabled = true;
     }
 }

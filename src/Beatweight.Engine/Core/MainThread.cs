@@ -1,28 +1,15 @@
-using System.Collections.Concurrent;
-
 namespace Beatweight.Engine;
 
 /// <summary>
-/// The queue through which other threads hand work to the frame thread. The loop drains it at the
-/// start of every frame, so game code only ever runs on the frame thread.
+/// The queue through which other threads hand work to the frame thread. The frame drains it at
+/// its start, so game code only ever runs on the frame thread. The queue is the current world's: a
+/// new world starts with an empty one.
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> queue = new();
-
     /// <summary>Queues an action to run at the start of the next frame. Safe from any thread.</summary>
-    public static void Post(Action action) => queue.Enqueue(action);
+    public static void Post(Action action) => World.Current.MainThread.Post(action);
 
     /// <summary>Whether anything waits to run.</summary>
-    public static bool HasPending => !queue.IsEmpty;
-
-    internal static void Drain()
-    {
-        // Only what was queued before the drain began runs now; work posted by that work waits a frame.
-        int count = queue.Count;
-        for (int i = 0; i < count && queue.TryDequeue(out Action? action); i++)
-            action();
-    }
-
-    internal static void Reset() => queue.Clear();
+    public static bool HasPending => World.Current.MainThread.HasPending;
 }

@@ -11,7 +11,7 @@ public static class Prefs
     /// <summary>Name of the store, as it appears in log lines.</summary>
     public const string StoreName = "PlayerPrefs";
 
-    private static Dictionary<string, string>? values;
+    private static readonly WorldLocal<Dictionary<string, string>?> loaded = new(static () => null);
 
     /// <summary>The file that holds the store.</summary>
     public static string FilePath => Path.Combine(Storage.PersistentDataPath, "prefs.json");
@@ -44,7 +44,8 @@ public static class Prefs
             Save();
     }
 
-    private static Dictionary<string, string> Values => values ??= Load();
+    // Read from the file once per world, so a new world sees what another process wrote.
+    private static Dictionary<string, string> Values => loaded.Value ??= Load();
 
     private static Dictionary<string, string> Load()
     {
@@ -74,6 +75,4 @@ public static class Prefs
             Log.Error("the preference store could not be written: " + e.Message);
         }
     }
-
-    internal static void Reset() => values = null;
 }

@@ -10,7 +10,7 @@ namespace Beatweight.Engine;
 /// </summary>
 public static class Trace
 {
-    private static TextWriter? output;
+    private static readonly WorldLocal<Sink> sink = new(static () => new Sink());
     private static readonly ArrayBufferWriterHolder buffer = new();
 
     /// <summary>Whether a trace is being written.</summary>
@@ -92,7 +92,20 @@ public static class Trace
         }
     }
 
-    internal static void Reset() => Close();
+    // Each world writes its own trace; ending the world closes it.
+    private static ref TextWriter? output => ref sink.Value.Output;
+
+    private sealed class Sink : IDisposable
+    {
+        public TextWriter? Output;
+
+        public void Dispose()
+        {
+            Output?.Flush();
+            Output?.Dispose();
+            Output = null;
+        }
+    }
 
     private sealed class ArrayBufferWriterHolder
     {

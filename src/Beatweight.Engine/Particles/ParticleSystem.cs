@@ -12,7 +12,7 @@ namespace Beatweight.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static readonly List<ParticleSystem> live = [];
+    private static readonly WorldLocal<List<ParticleSystem>> liveOfWorld = new(static () => []);
 
     private readonly List<ParticleBurst> bursts = [];
     private Particle[] particles = new Particle[64];
@@ -23,8 +23,6 @@ public sealed class ParticleSystem : Component
     private float cycleTime;
     private float emissionDebt;
     private int nextBurst;
-
-    static ParticleSystem() => EngineReset.Register(live.Clear);
 
     /// <summary>The most particles alive at once; changing it drops the live ones.</summary>
     public int MaxParticles
@@ -109,7 +107,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles alive now.</summary>
     public int ParticleCount => count;
 
-    internal static List<ParticleSystem> Live => live;
+    internal static List<ParticleSystem> Live => liveOfWorld.Value;
+
+    private static List<ParticleSystem> live => liveOfWorld.Value;
 
     internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 

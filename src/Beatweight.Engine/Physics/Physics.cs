@@ -19,9 +19,10 @@ public static class Physics
     /// <summary>The mask of every layer.</summary>
     public const int AllLayers = -1;
 
-    private static BoxCollider[] results = new BoxCollider[16];
+    private static readonly WorldLocal<BoxCollider[]> resultsOfWorld = new(static () => new BoxCollider[16]);
 
-    static Physics() => EngineReset.Register(static () => Array.Clear(results));
+    // The query buffer, one per world so a new world holds no colliders of the last.
+    private static ref BoxCollider[] results => ref resultsOfWorld.Value;
 
     /// <summary>Acceleration of bodies that use gravity, world units per second squared.</summary>
     public static Vector3 Gravity

@@ -17,29 +17,35 @@ internal static class PhysicsWorld
     private const long MaxCellsPerCollider = 1024;
     private const int CellLimit = (1 << 20) - 1;
 
-    private static readonly Dictionary<long, List<int>> cells = [];
-    private static readonly List<int> oversized = [];
-    private static readonly Stack<int> freeSlots = new();
-    private static readonly List<Rigidbody> bodies = [];
-    private static readonly List<CharacterController> controllers = [];
-    private static PhysicsStepper stepper = new();
-    private static ColliderEntry[] entries = new ColliderEntry[256];
-    private static int highWater;
-    private static int liveCount;
-    private static int queryStamp;
-    private static int syncedFrame = -1;
-    private static bool syncNeeded = true;
-    private static bool rescanBodies;
-    private static bool stepperAdded;
+    // The current world's physics under the names the code below has always used.
+    private static State S => World.Current.Physics;
+    private static Dictionary<long, List<int>> cells => S.Cells;
+    private static List<int> oversized => S.Oversized;
+    private static Stack<int> freeSlots => S.FreeSlots;
+    private static List<Rigidbody> bodies => S.Bodies;
+    private static List<CharacterController> controllers => S.Controllers;
+    private static ref ColliderEntry[] entries => ref S.Entries;
+    private static ref int highWater => ref S.HighWater;
+    private static ref int liveCount => ref S.LiveCount;
+    private static ref int queryStamp => ref S.QueryStamp;
+    private static ref int syncedFrame => ref S.SyncedFrame;
+    private static ref bool syncNeeded => ref S.SyncNeeded;
+    private static ref bool rescanBodies => ref S.RescanBodies;
 
-    static PhysicsWorld() => EngineReset.Register(Reset);
+    /// <summary>The world's number, so components from an earlier world do not unregister from this one.</summary>
+    public static int Generation => World.Current.Id;
 
-    /// <summary>Changes at every reset, so components from before it do not unregister from the new world.</summary>
-    public static int Generation { get; private set; } = 1;
+    public static Vector3 Gravity
+    {
+        get => S.Gravity;
+        set => S.Gravity = value;
+    }
 
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-
-    public static bool AutoSync { get; set; }
+    public static bool AutoSync
+    {
+        get => S.AutoSync;
+        set => S.AutoSync = value;
+    }
 
     public static int ColliderCount => liveCount;
 
@@ -103,7 +109,6 @@ internal static class PhysicsWorld
         bodies.Add(body);
         rescanBodies = true;
         syncNeeded = true;
-        EnsureStepper();
     }
 
     public static void Remove(Rigidbody body)
@@ -127,21 +132,12 @@ internal static class PhysicsWorld
             return;
         controller.Generation = Generation;
         controllers.Add(controller);
-        EnsureStepper();
     }
 
     public static void Remove(CharacterController controller)
     {
         if (controller.Generation == Generation)
             controllers.Remove(controller);
-    }
-
-    private static void EnsureStepper()
-    {
-        if (stepperAdded)
-            return;
-        EngineSystems.Add(FrameStage.FixedStep, stepper);
-        stepperAdded = true;
     }
 
     // ---- keeping the boxes current ----
@@ -156,13 +152,17 @@ internal static class PhysicsWorld
     /// <summary>Refreshes every collider whose transform or shape changed since its box was made.</summary>
     public static void Sync()
     {
-        for (int slot = 0; slot < highWater; slot++)
+        // Refreshing a collider neither adds slots nor asks for a rescan, so the walk reads them once.
+        ColliderEntry[] all = entries;
+        int high = highWater;
+        bool rescan = rescanBodies;
+        for (int slot = 0; slot < high; slot++)
         {
-            ref ColliderEntry e = ref entries[slot];
+            ref ColliderEntry e = ref all[slot];
             BoxCollider? c = e.Collider;
             if (c is null)
                 continue;
-            if (rescanBodies)
+            if (rescan)
                 Attach(ref e);
             if (e.Transform.Version != e.Version || c.ShapeVersion != e.ShapeVersion)
                 Refresh(slot);
@@ -436,25 +436,23 @@ internal static class PhysicsWorld
     public static bool Accepts(BoxCollider c, int layerMask, bool hitTriggers) =>
         c.Enabled && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << c.GameObject.Layer)) != 0 && c.GameObject.ActiveInHierarchy;
 
-    private static void Reset()
+    /// <summary>One world's colliders, bodies, grid and rigid-body step (a fresh world's solver has no contacts to warm-start from).</summary>
+    internal sealed class State
     {
-        cells.Clear();
-        oversized.Clear();
-        freeSlots.Clear();
-        bodies.Clear();
-        controllers.Clear();
-        entries = new ColliderEntry[256];
-        highWater = 0;
-        liveCount = 0;
-        queryStamp = 0;
-        syncedFrame = -1;
-        syncNeeded = true;
-        rescanBodies = false;
-        stepperAdded = false;
-        // A fresh solver: last step's contacts must not warm-start the next world's.
-        stepper = new PhysicsStepper();
-        AutoSync = false;
-        Gravity = new Vector3(0f, -9.81f, 0f);
-        Generation++;
+        public readonly Dictionary<long, List<int>> Cells = [];
+        public readonly List<int> Oversized = [];
+        public readonly Stack<int> FreeSlots = new();
+        public readonly List<Rigidbody> Bodies = [];
+        public readonly List<CharacterController> Controllers = [];
+        public readonly PhysicsStepper Stepper = new();
+        public ColliderEntry[] Entries = new ColliderEntry[256];
+        public int HighWater;
+        public int LiveCount;
+        public int QueryStamp;
+        public int SyncedFrame = -1;
+        public bool SyncNeeded = true;
+        public bool RescanBodies;
+        public bool AutoSync;
+        public Vector3 Gravity = new(0f, -9.81f, 0f);
     }
 }

@@ -1,20 +1,21 @@
 namespace Beatweight.Engine;
 
-/// <summary>What a renderer draws: the live cameras, lights, mesh renderers and canvases.</summary>
+/// <summary>What a renderer draws: the current world's live cameras, lights, mesh renderers and canvases.</summary>
 public static class RenderRegistry
 {
-    internal static readonly List<Camera> Cameras = [];
-    internal static readonly List<Light> Lights = [];
-    internal static readonly List<MeshRenderer> Meshes = [];
-    internal static readonly List<Canvas> Canvases = [];
+    internal static List<Camera> Cameras => World.Current.Render.Cameras;
+
+    internal static List<Light> Lights => World.Current.Render.Lights;
+
+    internal static List<MeshRenderer> Meshes => World.Current.Render.Meshes;
+
+    internal static List<Canvas> Canvases => World.Current.Render.Canvases;
 
     /// <summary>Number of mesh renderers alive.</summary>
     public static int MeshCount => Meshes.Count;
 
     /// <summary>The cameras alive, in creation order.</summary>
     public static IReadOnlyList<Camera> AllCameras => Cameras;
-
-    static RenderRegistry() => EngineReset.Register(Reset);
 
     internal static void AddMesh(MeshRenderer mesh)
     {
@@ -36,13 +37,23 @@ public static class RenderRegistry
         mesh.RegistryIndex = -1;
     }
 
-    internal static void Reset()
+    /// <summary>One world's registries.</summary>
+    internal sealed class State
     {
-        Cameras.Clear();
-        Lights.Clear();
-        foreach (MeshRenderer mesh in Meshes)
-            mesh.RegistryIndex = -1;
-        Meshes.Clear();
-        Canvases.Clear();
+        public readonly List<Camera> Cameras = [];
+        public readonly List<Light> Lights = [];
+        public readonly List<MeshRenderer> Meshes = [];
+        public readonly List<Canvas> Canvases = [];
+
+        // The world ends: its renderers no longer stand in any list.
+        public void Clear()
+        {
+            Cameras.Clear();
+            Lights.Clear();
+            foreach (MeshRenderer mesh in Meshes)
+                mesh.RegistryIndex = -1;
+            Meshes.Clear();
+            Canvases.Clear();
+        }
     }
 }

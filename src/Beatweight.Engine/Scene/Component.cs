@@ -21,6 +21,7 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
+    internal ComponentTicks Hooks;
 
     /// <summary>Whether the component currently receives ticks.</summary>
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;

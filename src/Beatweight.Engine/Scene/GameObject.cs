@@ -5,6 +5,7 @@ public sealed class GameObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool activeInHierarchy = true;
 
     /// <summary>Creates an object at the root of the scene, or under a parent.</summary>
     public GameObject(string name, Transform? parent = null)
@@ -38,19 +39,8 @@ public sealed class GameObject
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
 
-    /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (Transform? t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf)
-                    return false;
-            }
-            return !IsDestroyed;
-        }
-    }
+    /// <summary>Active itself and every parent active, and not destroyed (kept up to date on change, so reading it is cheap).</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
@@ -73,7 +63,8 @@ public sealed class GameObject
         if (activeSelf == active)
             return;
         activeSelf = active;
-        if (active && ActiveInHierarchy)
+        RefreshActivity();
+        if (active && activeInHierarchy)
             WakeTree(this);
     }
 
@@ -151,6 +142,20 @@ public sealed class GameObject
         for (int i = 0; i < components.Count; i++)
             Scene.DestroyComponentNow(components[i]);
         IsDestroyed = true;
+        activeInHierarchy = false;
+    }
+
+    // Works out the cached activity again after a change here or above; the walk goes down only
+    // while the answer changes, since a child's answer depends on its own flag and its parent's.
+    internal void RefreshActivity()
+    {
+        Transform? parent = Transform.Parent;
+        bool now = activeSelf && !IsDestroyed && (parent is null || parent.GameObject.activeInHierarchy);
+        if (now == activeInHierarchy)
+            return;
+        activeInHierarchy = now;
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.RefreshActivity();
     }
 
     internal void RemoveComponentEntry(Component component) => components.Remove(component);
@@ -170,6 +175,7 @@ public sealed class GameObject
         if (component.Awoken || component.IsDestroyed)
             return;
         component.Awoken = true;
+        World.Current.Scene.Woke(component);
         component.Awake();
     }
 

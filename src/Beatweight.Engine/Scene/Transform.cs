@@ -167,6 +167,7 @@ public sealed class Transform
             LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        GameObject.RefreshActivity();
     }
 
     /// <summary>A descendant by relative path ("Body/Head"), or null.</summary>

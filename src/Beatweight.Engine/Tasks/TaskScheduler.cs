@@ -3,35 +3,23 @@ using System.Collections;
 namespace Beatweight.Engine;
 
 /// <summary>
-/// Resumes the tasks of every <see cref="TaskRunner"/>. One list in start order, walked by index
-/// up to the count it had when the walk began (a task started during the walk waits for the next
-/// one); ended tasks are swept out after each walk. Two instances: the frame walk after the
-/// components' frame ticks and the end-of-frame walk after the late ticks.
+/// Resumes the tasks of every <see cref="TaskRunner"/> of a world. One list in start order, walked
+/// by index up to the count it had when the walk began (a task started during the walk waits for
+/// the next one); ended tasks are swept out after each walk. Two walks a frame: the frame walk
+/// after the components' frame ticks and the UI pass, and the end-of-frame walk after the late ticks.
 /// </summary>
-internal sealed class TaskScheduler : IFrameSystem
+internal sealed class TaskScheduler
 {
     // A wait this close to its end counts as over, so float sums of frame steps do not cost a frame.
     private const float EndTolerance = 1e-5f;
 
-    private static readonly List<RunningTask> tasks = [];
-    private static readonly TaskScheduler frameWalk = new(endOfFrame: false);
-    private static readonly TaskScheduler endOfFrameWalk = new(endOfFrame: true);
-    private static bool registered;
+    private readonly List<RunningTask> running = [];
 
-    private readonly bool endOfFrame;
-
-    static TaskScheduler() => EngineReset.Register(Reset);
-
-    private TaskScheduler(bool endOfFrame) => this.endOfFrame = endOfFrame;
+    // The current world's tasks under the name the code below has always used.
+    private static List<RunningTask> tasks => World.Current.Tasks.running;
 
     public static RunningTask Start(TaskRunner host, IEnumerator routine)
     {
-        if (!registered)
-        {
-            EngineSystems.Add(FrameStage.AfterUpdate, frameWalk);
-            EngineSystems.Add(FrameStage.AfterLateUpdate, endOfFrameWalk);
-            registered = true;
-        }
         var task = new RunningTask(host, routine);
         tasks.Add(task);
         Advance(task, rethrow: true);
@@ -58,8 +46,21 @@ internal sealed class TaskScheduler : IFrameSystem
         return count;
     }
 
-    /// <inheritdoc/>
-    public void Tick()
+    /// <summary>The frame walk: tasks whose wait is over resume.</summary>
+    public void RunFrameWalk()
+    {
+        if (running.Count > 0)
+            Walk(endOfFrame: false);
+    }
+
+    /// <summary>The end-of-frame walk: tasks waiting for the end of the frame resume.</summary>
+    public void RunEndOfFrameWalk()
+    {
+        if (running.Count > 0)
+            Walk(endOfFrame: true);
+    }
+
+    private static void Walk(bool endOfFrame)
     {
         int count = tasks.Count;
         int frame = Time.FrameCount;
@@ -192,11 +193,5 @@ internal sealed class TaskScheduler : IFrameSystem
                 tasks[write++] = task;
         }
         tasks.RemoveRange(write, count - write);
-    }
-
-    private static void Reset()
-    {
-        tasks.Clear();
-        registered = false;
     }
 }

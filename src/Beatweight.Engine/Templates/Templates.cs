@@ -13,14 +13,7 @@ public static class Templates
 {
     private const int MaxNesting = 16;
     private static readonly string[] extensions = [".json"];
-    private static readonly Dictionary<string, ComponentKind> kinds = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly Dictionary<string, Func<Animator, TemplateProperties, IAnimatorController>> controllers = new(StringComparer.OrdinalIgnoreCase);
-
-    static Templates()
-    {
-        EngineReset.Register(Reset);
-        BuiltInComponents.Register();
-    }
+    private static readonly WorldLocal<Database> database = new(static () => new Database());
 
     /// <summary>Number of templates parsed and kept.</summary>
     public static int CachedCount => ContentCache.CountOf<Template>();
@@ -243,11 +236,29 @@ public static class Templates
         throw new FormatException("no animator controller \"" + key + "\"");
     }
 
-    private static void Reset()
+    // Each world parses its own templates and knows the kinds registered in it; the built-in kinds
+    // are there from the world's first look.
+    private static Database Db => database.Value.EnsureBuiltIns();
+
+    private static Dictionary<string, ComponentKind> kinds => Db.Kinds;
+
+    private static Dictionary<string, Func<Animator, TemplateProperties, IAnimatorController>> controllers => Db.Controllers;
+
+    private sealed class Database
     {
-        controllers.Clear();
-        kinds.Clear();
-        BuiltInComponents.Register();
+        public readonly Dictionary<string, ComponentKind> Kinds = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, Func<Animator, TemplateProperties, IAnimatorController>> Controllers = new(StringComparer.OrdinalIgnoreCase);
+        private bool builtIns;
+
+        public Database EnsureBuiltIns()
+        {
+            if (!builtIns)
+            {
+                builtIns = true;
+                BuiltInComponents.Register();
+            }
+            return this;
+        }
     }
 
     private sealed record ComponentKind(Func<Component> Factory, Action<Component, TemplateProperties> Binder, HashSet<string>? Known);

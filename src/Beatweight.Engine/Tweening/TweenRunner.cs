@@ -3,29 +3,33 @@ using System.Numerics;
 namespace Beatweight.Engine;
 
 /// <summary>
-/// Ticks every running tween once a frame, after the components' frame ticks. Tweens live in one
+/// Ticks every running tween of a world once a frame, after the components' frame ticks and the
+/// UI pass and tasks (the world's frame says where). Tweens live in one
 /// list walked by index up to the count it had when the tick began, so a tween made inside a
 /// callback starts on the next tick; ended tweens are swept out after the walk and their cores
 /// pooled, so running tweens cost no allocation per frame.
 /// </summary>
-internal sealed class TweenRunner : IFrameSystem
+internal sealed class TweenRunner
 {
     // A tween this close to its end counts as ended, so float sums of frame steps do not cost a frame.
     private const float EndTolerance = 1e-5f;
 
-    private static readonly TweenRunner instance = new();
-    private static readonly List<TweenCore> active = [];
-    private static readonly Stack<TweenCore> pool = new();
-    private static bool registered;
+    private readonly List<TweenCore> activeCores = [];
+    private readonly Stack<TweenCore> pooled = new();
 
-    static TweenRunner() => EngineReset.Register(Reset);
+    private Ease defaultEase = Ease.OutQuad;
 
-    private TweenRunner()
+    /// <summary>The curve of tweens that were given none (each world starts with out-quad).</summary>
+    public static Ease DefaultEase
     {
+        get => World.Current.Tweens.defaultEase;
+        set => World.Current.Tweens.defaultEase = value;
     }
 
-    /// <summary>The curve of tweens that were given none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    // The current world's tweens under the names the code below has always used.
+    private static List<TweenCore> active => World.Current.Tweens.activeCores;
+
+    private static Stack<TweenCore> pool => World.Current.Tweens.pooled;
 
     public static int ActiveCount
     {
@@ -43,11 +47,6 @@ internal sealed class TweenRunner : IFrameSystem
 
     public static TweenCore Rent(TweenKind kind, float seconds, object? target)
     {
-        if (!registered)
-        {
-            EngineSystems.Add(FrameStage.AfterUpdate, instance);
-            registered = true;
-        }
         TweenCore core = pool.Count > 0 ? pool.Pop() : new TweenCore();
         core.Alive = true;
         core.Kind = kind;
@@ -68,16 +67,19 @@ internal sealed class TweenRunner : IFrameSystem
         return core;
     }
 
-    /// <inheritdoc/>
+    /// <summary>The frame's tween step (run by the world while it is current).</summary>
     public void Tick()
     {
-        int count = active.Count;
+        List<TweenCore> cores = activeCores;
+        if (cores.Count == 0)
+            return;
+        int count = cores.Count;
         int frame = Time.FrameCount;
         float scaled = Time.DeltaTime;
         float unscaled = Time.UnscaledDeltaTime;
         for (int i = 0; i < count; i++)
         {
-            TweenCore core = active[i];
+            TweenCore core = cores[i];
             if (!core.Alive)
                 continue;
             if (IsTargetGone(core))
@@ -400,17 +402,18 @@ internal sealed class TweenRunner : IFrameSystem
 
     private static void Compact()
     {
+        List<TweenCore> cores = active;
         int write = 0;
-        int count = active.Count;
+        int count = cores.Count;
         for (int i = 0; i < count; i++)
         {
-            TweenCore core = active[i];
+            TweenCore core = cores[i];
             if (core.Alive)
-                active[write++] = core;
+                cores[write++] = core;
             else
                 Recycle(core);
         }
-        active.RemoveRange(write, count - write);
+        cores.RemoveRange(write, count - write);
     }
 
     private static void Recycle(TweenCore core)
@@ -420,12 +423,14 @@ internal sealed class TweenRunner : IFrameSystem
         pool.Push(core);
     }
 
-    private static void Reset()
+    /// <summary>The world ends: its tweens stop without completing, and their handles go stale.</summary>
+    public void End()
     {
-        for (int i = 0; i < active.Count; i++)
-            Recycle(active[i]);
-        active.Clear();
-        registered = false;
-        DefaultEase = Ease.OutQuad;
+        for (int i = 0; i < activeCores.Count; i++)
+        {
+            activeCores[i].Clear();
+            activeCores[i].Version++;
+        }
+        activeCores.Clear();
     }
 }

@@ -37,11 +37,7 @@ public sealed class Canvas : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void Awake()
-    {
-        RenderRegistry.Canvases.Add(this);
-        UiEventSystem.EnsureRunning();
-    }
+    protected internal override void Awake() => RenderRegistry.Canvases.Add(this);
 
     /// <inheritdoc/>
     protected internal override void OnDestroy() => RenderRegistry.Canvases.Remove(this);

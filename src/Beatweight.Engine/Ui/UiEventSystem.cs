@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Beatweight.Engine;
 
 /// <summary>
-/// Brings the pointer to the UI. It runs once a frame as an engine system at
-/// <see cref="FrameStage.AfterUpdate"/>, after the components' frame ticks, so a click is raised on
+/// Brings the pointer to the UI. It runs once a frame, right after the components' frame ticks
+/// (its place in <see cref="World.RunFrame"/>), so a click is raised on
 /// the very frame the pointer is released, before the late ticks; whatever the components changed
 /// in their frame tick is laid out before the pointer is tested against it. Each pass lays out
 /// every canvas, finds the topmost raycast-target graphic under the pointer (higher canvas sort
@@ -18,16 +18,15 @@ public static class UiEventSystem
     /// <summary>How far, in canvas units, the pointer must move on a list before the press becomes a drag.</summary>
     public const float DragThreshold = 12f;
 
-    private static readonly Runner runner = new();
-    private static readonly List<Canvas> canvases = [];
-    private static readonly List<UiScrollList> lists = [];
-    private static UiButton? pressed;
-    private static UiScrollList? dragList;
-    private static bool dragging;
-    private static Vector2 pressPoint;
-    private static UiGraphic? pointerTarget;
-
-    static UiEventSystem() => EngineReset.Register(Reset);
+    // The current world's pointer state under the names the code below has always used.
+    private static State S => World.Current.Ui;
+    private static List<Canvas> canvases => S.Canvases;
+    private static List<UiScrollList> lists => S.Lists;
+    private static ref UiButton? pressed => ref S.Pressed;
+    private static ref UiScrollList? dragList => ref S.DragList;
+    private static ref bool dragging => ref S.Dragging;
+    private static ref Vector2 pressPoint => ref S.PressPoint;
+    private static ref UiGraphic? pointerTarget => ref S.PointerTarget;
 
     /// <summary>The graphic under the pointer at this frame's UI pass, or null.</summary>
     public static UiGraphic? PointerTarget => pointerTarget is { IsDestroyed: false } ? pointerTarget : null;
@@ -45,9 +44,6 @@ public static class UiEventSystem
         return RaycastLaidOut(canvasPoint);
     }
 
-    /// <summary>Makes sure the pass runs each frame; every canvas asks for it when it wakes.</summary>
-    internal static void EnsureRunning() => EngineSystems.Add(FrameStage.AfterUpdate, runner);
-
     internal static void AddList(UiScrollList list) => lists.Add(list);
 
     internal static void RemoveList(UiScrollList list)
@@ -60,8 +56,15 @@ public static class UiEventSystem
         }
     }
 
-    private static void Tick()
+    /// <summary>The frame's UI pass.</summary>
+    internal static void RunPass()
     {
+        // A world without UI (a headless course run) has nothing to lay out or hand the pointer to.
+        if (RenderRegistry.Canvases.Count == 0 && lists.Count == 0 && pressed is null && dragList is null)
+        {
+            pointerTarget = null;
+            return;
+        }
         LayOut();
         Vector2 point = Canvas.ViewToCanvas(Input.PointerPosition);
         UiGraphic? hit = RaycastLaidOut(point);
@@ -214,18 +217,15 @@ public static class UiEventSystem
         return null;
     }
 
-    private static void Reset()
+    /// <summary>One world's pointer state over its UI.</summary>
+    internal sealed class State
     {
-        canvases.Clear();
-        lists.Clear();
-        pressed = null;
-        dragList = null;
-        dragging = false;
-        pointerTarget = null;
-    }
-
-    private sealed class Runner : IFrameSystem
-    {
-        public void Tick() => UiEventSystem.Tick();
+        public readonly List<Canvas> Canvases = [];
+        public readonly List<UiScrollList> Lists = [];
+        public UiButton? Pressed;
+        public UiScrollList? DragList;
+        public bool Dragging;
+        public Vector2 PressPoint;
+        public UiGraphic? PointerTarget;
     }
 }

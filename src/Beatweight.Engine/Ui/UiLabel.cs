@@ -8,11 +8,7 @@ namespace Beatweight.Engine;
 /// </summary>
 public static class UiLabel
 {
-    private static Entry[] entries = new Entry[8];
-    private static int count;
-    private static int frame = -1;
-
-    static UiLabel() => EngineReset.Register(Reset);
+    private static readonly WorldLocal<Labels> labels = new(static () => new Labels());
 
     /// <summary>Number of labels put on the current frame.</summary>
     public static int Count => frame == Time.FrameCount ? count : 0;
@@ -48,11 +44,17 @@ public static class UiLabel
     // The renderer's view of the current frame's labels (their UTF-8 buffers persist per slot).
     internal static Span<Entry> Current => entries.AsSpan(0, Count);
 
-    private static void Reset()
+    private static ref Entry[] entries => ref labels.Value.Entries;
+
+    private static ref int count => ref labels.Value.Count;
+
+    private static ref int frame => ref labels.Value.Frame;
+
+    private sealed class Labels
     {
-        entries = new Entry[8];
-        count = 0;
-        frame = -1;
+        public Entry[] Entries = new Entry[8];
+        public int Count;
+        public int Frame = -1;
     }
 
     internal struct Entry

@@ -24,8 +24,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
-    private static readonly HashSet<WebRequest> inFlight = [];
-    private static AudioClipDecoder? audioDecoder;
+    private static readonly WorldLocal<Transfers> transfers = new(static () => new Transfers());
 
     // Written by the transfer, read by the frame thread when a progress report arrives.
     private readonly Lock progressLock = new();
@@ -41,8 +40,6 @@ public sealed class WebRequest : IWaitable, IDisposable
     private bool disposed;
     private byte[]? body;
     private string? text;
-
-    static WebRequest() => EngineReset.Register(Reset);
 
     /// <summary>Makes a request for an address; nothing happens until <see cref="Send"/>.</summary>
     public WebRequest(string url, DownloadHandlerKind kind = DownloadHandlerKind.Bytes)
@@ -61,8 +58,8 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     /// <summary>
     /// The decoder that turns bodies into sounds for <see cref="DownloadHandlerKind.AudioClip"/>
-    /// requests. The audio backend installs it when it starts; <see cref="EngineReset"/> clears it,
-    /// so install it again after a reset. Without one such requests end in
+    /// requests. The audio backend installs it when it starts; each world starts without one,
+    /// so install it again in a new world. Without one such requests end in
     /// <see cref="WebRequestResult.DataProcessingError"/>.
     /// </summary>
     public static AudioClipDecoder? AudioDecoder
@@ -383,17 +380,29 @@ public sealed class WebRequest : IWaitable, IDisposable
         _ => "Network error (" + error + ")",
     };
 
-    private static void Reset()
+    // The current world's requests in flight and decoder; a request keeps the set it joined.
+    private static HashSet<WebRequest> inFlight => transfers.Value.InFlight;
+
+    private static ref AudioClipDecoder? audioDecoder => ref transfers.Value.AudioDecoder;
+
+    /// <summary>One world's transfers: ending the world aborts the ones still in flight.</summary>
+    private sealed class Transfers : IDisposable
     {
-        WebRequest[] live;
-        lock (inFlight)
+        public readonly HashSet<WebRequest> InFlight = [];
+        public AudioClipDecoder? AudioDecoder;
+
+        public void Dispose()
         {
-            live = [.. inFlight];
-            inFlight.Clear();
+            WebRequest[] live;
+            lock (InFlight)
+            {
+                live = [.. InFlight];
+                InFlight.Clear();
+            }
+            foreach (WebRequest request in live)
+                request.Abort();
+            AudioDecoder = null;
         }
-        foreach (WebRequest request in live)
-            request.Abort();
-        audioDecoder = null;
     }
 
     private sealed class BodyTooLargeException : Exception;

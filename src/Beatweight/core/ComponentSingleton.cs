@@ -8,10 +8,11 @@ namespace Beatweight.Core;
 /// </summary>
 public abstract class ComponentSingleton<T> : Component where T : Component, new()
 {
-    private static T? instance;
+    private static readonly WorldLocal<T?> instanceOfWorld = new(static () => null);
     private static object? lockObj;
 
-    static ComponentSingleton() => EngineReset.Register(static () => instance = null);
+    // One instance per engine world: a new world starts without one.
+    private static ref T? instance => ref instanceOfWorld.Value;
 
     public static T? Instance
     {

@@ -3,16 +3,20 @@ using Beatweight.Engine;
 namespace Beatweight.Core;
 
 /// <summary>
-/// Fans the engine's ticks out to objects that have no scene presence. The lists are static, so
-/// they outlive any one component until it is destroyed, which empties them.
+/// Fans the engine's ticks out to objects that have no scene presence. The lists belong to the
+/// engine world, not to the component, so they outlive any one component until it is destroyed,
+/// which empties them.
 /// </summary>
 public sealed class FrameUpdateManager : ComponentSingleton<FrameUpdateManager>
 {
-    private static Action? updateAction;
-    private static Action? fixedUpdateAction;
-    private static Action? lateUpdateAction;
+    private static readonly WorldLocal<Action?[]> callbacksOfWorld = new(static () => new Action?[3]);
 
-    static FrameUpdateManager() => EngineReset.Register(ClearAll);
+    // Each engine world has its own callbacks: frame, fixed and late.
+    private static ref Action? updateAction => ref callbacksOfWorld.Value[0];
+
+    private static ref Action? fixedUpdateAction => ref callbacksOfWorld.Value[1];
+
+    private static ref Action? lateUpdateAction => ref callbacksOfWorld.Value[2];
 
     public static void RegisterUpdate(Action callback)
     {

@@ -9,9 +9,10 @@ namespace Beatweight.Core;
 /// </summary>
 public static class GameSettings
 {
-    private static IConfiguration configuration = Empty();
+    private static readonly WorldLocal<IConfiguration> configurationOfWorld = new(Empty);
 
-    static GameSettings() => EngineReset.Register(static () => configuration = Empty());
+    // Each engine world starts with no settings until the start-up hands them over.
+    private static ref IConfiguration configuration => ref configurationOfWorld.Value;
 
     public static IConfiguration Configuration => configuration;
 

@@ -18,9 +18,10 @@ public static class MessageManager
 
     private const string TypeMismatch = "the call Back is null, the callBack type is not same";
 
-    private static readonly Dictionary<string, Delegate?> messageDic = [];
+    private static readonly WorldLocal<Dictionary<string, Delegate?>> messagesOfWorld = new(static () => []);
 
-    static MessageManager() => EngineReset.Register(messageDic.Clear);
+    // Each engine world has its own subscriptions.
+    private static Dictionary<string, Delegate?> messageDic => messagesOfWorld.Value;
 
     public static void AddListener(string messageName, CallBack callBack) => Subscribe(messageName, callBack);
 

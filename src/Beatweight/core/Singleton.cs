@@ -9,9 +9,10 @@ namespace Beatweight.Core;
 /// </summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    protected static T? instance;
+    private static readonly WorldLocal<T?> instanceOfWorld = new(static () => null);
 
-    static Singleton() => EngineReset.Register(static () => instance = null);
+    // One instance per engine world: a new world starts without one.
+    protected static ref T? instance => ref instanceOfWorld.Value;
 
     public static T Instance
     {

@@ -9,7 +9,7 @@ namespace Beatweight.Core;
 /// </summary>
 public sealed class Timer
 {
-    private static TimerManager? timerManager;
+    private static readonly WorldLocal<TimerManager?> managerOfWorld = new(static () => null);
 
     private float? timeElapsedBeforeCancel;
     private float? timeElapsedBeforePause;
@@ -18,7 +18,7 @@ public sealed class Timer
     private float startTime;
     private float lastUpdateTime;
 
-    static Timer() => EngineReset.Register(static () => timerManager = null);
+    private static ref TimerManager? timerManager => ref managerOfWorld.Value;
 
     private Timer(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool usesRealTime)
     {

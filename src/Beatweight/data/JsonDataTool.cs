@@ -14,7 +14,7 @@ public static class JsonDataTool
     private static readonly JsonSerializerOptions options = new() { WriteIndented = true, IncludeFields = true };
     private static readonly byte[] byteOrderMark = Encoding.UTF8.GetPreamble();
 
-    static JsonDataTool() => EngineReset.Register(static () => afterTempWrite = null);
+    private static readonly WorldLocal<Action<string>?> afterTempWriteOfWorld = new(static () => null);
 
     /// <summary>The folder of the saved records.</summary>
     public static string josnDir => Storage.PersistentDataPath + "/json";
@@ -23,7 +23,7 @@ public static class JsonDataTool
     /// Runs between writing the temporary file and putting it in place of the save, with the
     /// temporary file's path. Tests throw from here to stand for the game dying at that moment.
     /// </summary>
-    internal static Action<string>? afterTempWrite;
+    internal static ref Action<string>? afterTempWrite => ref afterTempWriteOfWorld.Value;
 
     /// <summary>
     /// Writes the record to the file (UTF-8 with a byte-order mark) and its text to the preference

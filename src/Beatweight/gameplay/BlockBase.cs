@@ -18,7 +18,7 @@ public sealed class BlockBase
 
     private static readonly Vector3 GlassPaneScale = new(10f, 10f, 10.2f);
 
-    static BlockBase() => EngineReset.Register(static () => DoorRandom = new Random());
+    private static readonly WorldLocal<Random> doorRandomOfWorld = new(static () => new Random());
 
     public GameObject? blockObj;
     public Transform? blockTrans;
@@ -115,7 +115,11 @@ public sealed class BlockBase
     }
 
     /// <summary>Door draws (door pairs and moving doors); tests seed or replace it.</summary>
-    public static Random DoorRandom { get; set; } = new();
+    public static Random DoorRandom
+    {
+        get => doorRandomOfWorld.Value;
+        set => doorRandomOfWorld.Value = value;
+    }
 
     public PoolType ObjType => objType;
 

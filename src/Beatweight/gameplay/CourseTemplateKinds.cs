@@ -13,6 +13,9 @@ public static class CourseTemplateKinds
     {
         if (Templates.HasComponent("Spin"))
             return;
+        // The tiles are laid once a frame after the late ticks (the camera has moved); the set
+        // system stands in that stage from the start, however many sets the course then makes.
+        World.Current.AddSystem(FrameStage.AfterLateUpdate, StripeTileSet.LateStage);
         Templates.RegisterComponent("Spin", static () => new Spin(), static (c, p) =>
         {
             c.Speed = p.GetFloat("speed", c.Speed);

@@ -5,14 +5,14 @@ namespace Beatweight.Gameplay;
 
 /// <summary>
 /// The tiles of one tile template, shared by every <see cref="StripeTiler"/> that asks for it. Once a
-/// frame, after the late ticks (the camera has moved), the tiles are laid over the pieces in view, in
+/// frame, after the late ticks (the camera has moved; <see cref="LateStage"/> is the system that
+/// does it, added to the frame with the course's kinds), the tiles are laid over the pieces in view, in
 /// world space; tiles left over are hidden. There are only as many tiles as one view of the track
 /// needs, made when the first piece joins, so laying them never instantiates.
 /// </summary>
 public sealed class StripeTileSet : IFrameSystem
 {
-    private static readonly Dictionary<string, StripeTileSet> sets = new(StringComparer.Ordinal);
-    private static Transform? root;
+    private static readonly WorldLocal<Registry> registry = new(static () => new Registry());
 
     private readonly List<StripeTiler> tilers = [];
     private readonly string tile;
@@ -20,11 +20,9 @@ public sealed class StripeTileSet : IFrameSystem
     private Vector3[] placed = [];
     private bool[] shown = [];
 
-    static StripeTileSet() => EngineReset.Register(static () =>
-    {
-        sets.Clear();
-        root = null;
-    });
+    private static Dictionary<string, StripeTileSet> sets => registry.Value.Sets;
+
+    private static ref Transform? root => ref registry.Value.Root;
 
     private StripeTileSet(string tile) => this.tile = tile;
 
@@ -33,6 +31,9 @@ public sealed class StripeTileSet : IFrameSystem
 
     internal IReadOnlyList<Transform> Tiles => tiles;
 
+    /// <summary>The system that lays every set of this engine world, in the order the sets were made.</summary>
+    public static IFrameSystem LateStage => registry.Value;
+
     /// <summary>The set of the tiler's tile, made (with its tiles) if it is the first to ask.</summary>
     public static StripeTileSet Join(StripeTiler tiler)
     {
@@ -40,7 +41,7 @@ public sealed class StripeTileSet : IFrameSystem
         {
             set = new StripeTileSet(tiler.Tile);
             sets.Add(tiler.Tile, set);
-            EngineSystems.Add(FrameStage.AfterLateUpdate, set);
+            registry.Value.Ordered.Add(set);
         }
         set.tilers.Add(tiler);
         set.Grow((int)MathF.Ceiling((CourseView.Ahead + CourseView.Behind) / tiler.Spacing) + 2);
@@ -123,6 +124,19 @@ public sealed class StripeTileSet : IFrameSystem
         Array.Resize(ref shown, tiles.Length);
         for (int i = old; i < tiles.Length; i++)
             placed[i] = new Vector3(float.NaN);
+    }
+
+    private sealed class Registry : IFrameSystem
+    {
+        public readonly Dictionary<string, StripeTileSet> Sets = new(StringComparer.Ordinal);
+        public readonly List<StripeTileSet> Ordered = [];
+        public Transform? Root;
+
+        public void Tick()
+        {
+            for (int i = 0; i < Ordered.Count; i++)
+                Ordered[i].Tick();
+        }
     }
 
     private static float Mod(float value, float m)

@@ -8,9 +8,13 @@ namespace Beatweight.Net;
 /// </summary>
 public sealed class RoutineMgr : Component
 {
-    public static RoutineMgr? Instance { get; private set; }
+    private static readonly WorldLocal<RoutineMgr?> instanceOfWorld = new(static () => null);
 
-    static RoutineMgr() => EngineReset.Register(static () => Instance = null);
+    public static RoutineMgr? Instance
+    {
+        get => instanceOfWorld.Value;
+        private set => instanceOfWorld.Value = value;
+    }
 
     protected override void Awake() => Instance = this;
 }

@@ -5,9 +5,9 @@ namespace Beatweight.Platform;
 /// <summary>The social SDK a phone build carried; on the desktop only its start-up remains, as a log line.</summary>
 public static class SocialSdk
 {
-    private static bool initialised;
+    private static readonly WorldLocal<bool> initialisedOfWorld = new(static () => false);
 
-    static SocialSdk() => EngineReset.Register(static () => initialised = false);
+    private static ref bool initialised => ref initialisedOfWorld.Value;
 
     public static void Init()
     {

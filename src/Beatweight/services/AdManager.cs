@@ -22,9 +22,13 @@ public sealed class AdManager : TaskRunner
     private const string DefaultInterstitialUnit = "1e00000000000001";
     private const string DefaultAttributionToken = "bwlocal00001";
 
-    static AdManager() => EngineReset.Register(static () => Instance = null);
+    private static readonly WorldLocal<AdManager?> instanceOfWorld = new(static () => null);
 
-    public static AdManager? Instance { get; private set; }
+    public static AdManager? Instance
+    {
+        get => instanceOfWorld.Value;
+        private set => instanceOfWorld.Value = value;
+    }
 
     /// <summary>The ad network; whoever draws the ads reads what it shows.</summary>
     public AdNetwork Network { get; private set; } = null!;

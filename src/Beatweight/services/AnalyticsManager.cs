@@ -21,9 +21,13 @@ public sealed class AnalyticsManager : Component
     private AnalyticsSink? sdk;
     private bool neverReady;
 
-    static AnalyticsManager() => EngineReset.Register(static () => Instance = null);
+    private static readonly WorldLocal<AnalyticsManager?> instanceOfWorld = new(static () => null);
 
-    public static AnalyticsManager? Instance { get; private set; }
+    public static AnalyticsManager? Instance
+    {
+        get => instanceOfWorld.Value;
+        private set => instanceOfWorld.Value = value;
+    }
 
     /// <summary>The analytics service, once it is ready.</summary>
     public AnalyticsSink? app => readyApp;

@@ -11,10 +11,14 @@ public sealed class SettingLogic : BaseLogic
 {
     private SettingPanel? settingPanel;
 
-    static SettingLogic() => EngineReset.Register(static () => VibrationState = true);
+    private static readonly WorldLocal<bool> vibrationOfWorld = new(static () => true);
 
     /// <summary>Whether hits make the device vibrate.</summary>
-    public static bool VibrationState { get; private set; } = true;
+    public static bool VibrationState
+    {
+        get => vibrationOfWorld.Value;
+        private set => vibrationOfWorld.Value = value;
+    }
 
     public override void OpenPanel()
     {

@@ -10,9 +10,11 @@ namespace Beatweight.UI;
 /// </summary>
 public static class UiClassRegistry
 {
-    private static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, Entry>> entriesOfWorld = new(static () => new(StringComparer.Ordinal));
 
-    static UiClassRegistry() => EngineReset.Register(entries.Clear);
+    // Each engine world starts with an empty list; start-up fills it (tests add stand-in screens).
+    private static Dictionary<string, Entry> entries => entriesOfWorld.Value;
+
 
     /// <summary>Makes the logic named by a configuration record, or null when no logic class has that name.</summary>
     public static BaseLogic? CreateLogic(string? name) => Create<BaseLogic>(name);

@@ -106,4 +106,88 @@ public sealed class SceneTests : EngineTest
         frames.Step();
         Assert.Equal(frameThread, ranOn);
     }
+
+    [Theory]
+    [InlineData("parent off", false)]
+    [InlineData("grandparent off", false)]
+    [InlineData("grandparent off, grandparent on", true)]
+    [InlineData("child off, grandparent off, grandparent on", false)]
+    [InlineData("child under the inactive root", false)]
+    [InlineData("child under the inactive root, that root on", true)]
+    [InlineData("grandparent off, child to the scene root", true)]
+    [InlineData("parent off, child under the grandparent", true)]
+    [InlineData("parent destroyed now", false)]
+    public void A_child_ticks_exactly_while_it_and_every_parent_are_active(string moves, bool ticks)
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent", grandparent.Transform);
+        var child = new GameObject("child", parent.Transform);
+        var inactiveRoot = new GameObject("inactive");
+        inactiveRoot.SetActive(false);
+        child.AddComponent(new Probe { OnUpdate = () => calls.Add("tick") });
+        frames.Step();
+        calls.Clear();
+        foreach (string move in moves.Split(", "))
+        {
+            switch (move)
+            {
+                case "parent off": parent.SetActive(false); break;
+                case "grandparent off": grandparent.SetActive(false); break;
+                case "grandparent on": grandparent.SetActive(true); break;
+                case "child off": child.SetActive(false); break;
+                case "child under the inactive root": child.Transform.SetParent(inactiveRoot.Transform); break;
+                case "that root on": inactiveRoot.SetActive(true); break;
+                case "child to the scene root": child.Transform.SetParent(null); break;
+                case "child under the grandparent": child.Transform.SetParent(grandparent.Transform); break;
+                case "parent destroyed now": Scene.DestroyImmediate(parent); break;
+                default: throw new ArgumentException(move);
+            }
+        }
+        frames.Step();
+        Assert.Equal(ticks, child.ActiveInHierarchy);
+        Assert.Equal(ticks ? ["tick"] : [], calls);
+    }
+
+    [Fact]
+    public void Components_destroyed_in_a_tick_get_no_more_ticks_and_the_rest_keep_their_order()
+    {
+        var probes = new List<Probe>();
+        for (int i = 0; i < 12; i++)
+        {
+            string name = "p" + i;
+            probes.Add(Probe.Create(name, () => calls.Add(name)));
+        }
+        // The first probe destroys most of the others mid-frame: those after it must not tick.
+        probes[0].OnUpdate = () =>
+        {
+            calls.Add("p0");
+            if (frames.Frame == 2)
+            {
+                for (int i = 1; i < 12; i++)
+                {
+                    if (i % 4 != 0)
+                        Scene.DestroyImmediate(probes[i].GameObject);
+                }
+            }
+        };
+        frames.Step(2);
+        calls.Clear();
+        frames.Step(2);
+        Assert.Equal(["p0", "p4", "p8", "p0", "p4", "p8"], calls);
+    }
+
+    [Fact]
+    public void A_component_gets_the_late_tick_it_inherits_from_its_base_type()
+    {
+        new GameObject("o").AddComponent(new InheritsTick(calls));
+        frames.Step(2);
+        Assert.Equal(["late", "late"], calls);
+    }
+
+    private class LateTicker(List<string> calls) : Component
+    {
+        protected internal override void LateUpdate() => calls.Add("late");
+    }
+
+    private sealed class InheritsTick(List<string> calls) : LateTicker(calls);
 }
