@@ -5,10 +5,10 @@ public enum DieState
 {
     None = 0,
 
-    /// <summary>Weight above 100, or 57 and more on a glass pane.</summary>
+    /// <summary>Too heavy: past the heaviest living weight, or heavy enough to break a glass pane (see RunLimits).</summary>
     Fat = 1,
 
-    /// <summary>Weight below -80, or a wall met below -28.</summary>
+    /// <summary>Too light: past the lightest living weight, or too thin to break through a wall (see RunLimits).</summary>
     Thin = 2,
 
     /// <summary>No ground under a runner that is not jumping.</summary>
