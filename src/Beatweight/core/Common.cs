@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatweight.Engine;
 
 namespace Beatweight.Core;
 
@@ -42,7 +43,7 @@ public static class Common
         {
             return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
         }
-        Beatweight.Engine.Log.Error("TimeService:Host \"" + setting + "\" is not a host or an http(s) address; the time service at https://127.0.0.1 is used");
+        Log.Error("TimeService:Host \"" + setting + "\" is not a host or an http(s) address; the time service at https://127.0.0.1 is used");
         return "https://127.0.0.1";
     }
 }

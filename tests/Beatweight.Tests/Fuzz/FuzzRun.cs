@@ -14,11 +14,6 @@ internal static class FuzzRun
     /// <summary>The most one case may take before it counts as a hang.</summary>
     public static readonly TimeSpan CaseLimit = TimeSpan.FromSeconds(10);
 
-    private static long casesRun;
-
-    /// <summary>Cases run by this process so far, over every target.</summary>
-    public static long CasesRun => Interlocked.Read(ref casesRun);
-
     /// <summary>Cases for a target: its own quick count unless BEATWEIGHT_FUZZ_ITERATIONS says otherwise.</summary>
     public static long Iterations(long quick) =>
         long.TryParse(Environment.GetEnvironmentVariable("BEATWEIGHT_FUZZ_ITERATIONS"), out long n) && n > 0 ? n : quick;
@@ -58,7 +53,6 @@ internal static class FuzzRun
 
     private static void RunBounded<T>(T value, Action<T> property, Func<T, string> describe)
     {
-        Interlocked.Increment(ref casesRun);
         Exception? failure = null;
         var thread = new Thread(
             () =>

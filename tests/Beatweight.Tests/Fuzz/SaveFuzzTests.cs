@@ -78,7 +78,7 @@ public sealed class SaveFuzzTests : DataTest
     }
 
     [Fact]
-    public void Save_and_preference_copy_both_damaged_start_from_a_default_record_without_a_crash()
+    public void With_save_and_preference_copy_both_damaged_the_game_reads_on_and_saves_the_next_change_whole()
     {
         (_, byte[] goodFile, byte[] goodPrefs) = WriteGoodSave();
 
@@ -90,7 +90,11 @@ public sealed class SaveFuzzTests : DataTest
 
             UserDataCtrl save = UserDataCtrl.Instance;
             save.UpdateSongData(1003, 1, 10);
-            Assert.Equal(1, save.GetSongStar(1003) >= 1 ? 1 : 0);
+            int gold = save.AllGold;
+
+            // Whatever was read, the next change is on disk whole.
+            Restart();
+            Assert.Equal((1, 10, gold), (UserDataCtrl.Instance.GetSongStar(1003), UserDataCtrl.Instance.GetSongScore(1003), UserDataCtrl.Instance.AllGold));
         }, pair => Damage.Describe(pair.Item1) + " | prefs: " + Damage.Describe(pair.Item2));
     }
 
