@@ -55,7 +55,7 @@ public static class Prefs
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Error("the preference store " + FilePath + " could not be read: " + e.Message);
+            Log.Error("the preference store " + FilePath + " could not be read: " + LogText.Cut(e.Message, 2 * LogText.CellLength));
         }
         return [];
     }

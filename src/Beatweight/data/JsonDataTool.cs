@@ -11,10 +11,10 @@ namespace Beatweight.Data;
 /// </summary>
 public static class JsonDataTool
 {
-    private static readonly JsonSerializerOptions options = new() { WriteIndented = true, IncludeFields = true };
     // A save is a few hundred bytes: the log shows it whole, a huge damaged one only its start.
     private const int SavedTextLength = 4096;
 
+    private static readonly JsonSerializerOptions options = new() { WriteIndented = true, IncludeFields = true };
     private static readonly byte[] byteOrderMark = Encoding.UTF8.GetPreamble();
 
     static JsonDataTool() => EngineReset.Register(static () => afterTempWrite = null);
