@@ -13,6 +13,13 @@ public enum LogLevel
 /// </summary>
 public static class Log
 {
+    /// <summary>
+    /// The longest line the log passes on; a longer one is cut with "…(N more)". Text from files is
+    /// cut sooner where it is logged; this is the backstop that keeps a huge value in a damaged file
+    /// from becoming a log line (and a trace) of the same size.
+    /// </summary>
+    public const int MaxLineLength = 8192;
+
     private static readonly WorldLocal<List<Action<LogLevel, string>>> listenersOfWorld = new(static () => []);
     private static readonly WorldLocal<bool> enabled = new(static () => true);
 
@@ -43,6 +50,8 @@ public static class Log
     {
         if (!Enabled)
             return;
+        if (text.Length > MaxLineLength)
+            text = LogText.Cut(text, MaxLineLength);
         if (WriteToConsole)
             Console.Error.WriteLine(level == LogLevel.Error ? "error: " + text : text);
         List<Action<LogLevel, string>> listeners = listenersOfWorld.Value;

@@ -56,7 +56,7 @@ public static class Prefs
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Error("the preference store could not be read: " + e.Message);
+            Log.Error("the preference store " + FilePath + " could not be read: " + LogText.Cut(e.Message, 2 * LogText.CellLength));
         }
         return [];
     }
@@ -66,13 +66,11 @@ public static class Prefs
         try
         {
             Directory.CreateDirectory(Storage.PersistentDataPath);
-            string temp = FilePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(Values));
-            File.Move(temp, FilePath, overwrite: true);
+            DurableFile.Replace(FilePath, [], JsonSerializer.SerializeToUtf8Bytes(Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("the preference store could not be written: " + e.Message);
+            Log.Error("the preference store " + FilePath + " could not be written: " + e.Message);
         }
     }
 }

@@ -32,6 +32,20 @@ public static class Storage
         return Path.Combine(root, "beatweight");
     }
 
+    /// <summary>
+    /// The "file://" address of an absolute path, escaped so that "#", "%", "?" and spaces in folder
+    /// names stay part of the path: <c>new Uri(FileUrl(p)).LocalPath == p</c>.
+    /// </summary>
+    public static string FileUrl(string path)
+    {
+        // Each name is escaped on its own: UriBuilder and Uri would take a "%20" already in a
+        // folder name for an escape and turn it into a space.
+        string[] names = Path.GetFullPath(path).Split(Path.DirectorySeparatorChar);
+        for (int i = 0; i < names.Length; i++)
+            names[i] = Uri.EscapeDataString(names[i]);
+        return new Uri("file://" + string.Join('/', names)).AbsoluteUri;
+    }
+
     private static string TrimSlash(string path) =>
         path.Length > 1 ? path.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) : path;
 

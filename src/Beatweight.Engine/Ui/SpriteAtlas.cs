@@ -64,12 +64,16 @@ public sealed class SpriteAtlas
             string? texturePath = ResolveTexture(indexFile, textureName);
             if (texturePath is null)
             {
-                Log.Error("sprite atlas " + assetPath + " names an image outside the content folder: " + textureName);
+                Log.Error("sprite atlas " + assetPath + " names an image outside the content folder: " + LogText.Cut(textureName));
                 return null;
             }
             SpriteTexture? texture = SpriteTexture.Open(texturePath);
             if (texture is null)
+            {
+                // The image's own line says what is wrong with it; this one says whose image it was.
+                Log.Error("sprite atlas " + assetPath + " has no usable image " + LogText.Cut(textureName));
                 return null;
+            }
             var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
             if (root.TryGetProperty("sprites", out JsonElement list) && list.ValueKind == JsonValueKind.Object)
             {
@@ -84,7 +88,7 @@ public sealed class SpriteAtlas
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
         {
-            Log.Error("sprite atlas " + assetPath + " cannot be read: " + e.Message);
+            Log.Error("sprite atlas " + assetPath + " cannot be read: " + LogText.Cut(e.Message, 2 * LogText.CellLength));
             return null;
         }
     }
@@ -93,9 +97,10 @@ public sealed class SpriteAtlas
     {
         JsonElement e = entry.Value;
         int x = Int(e, "x"), y = Int(e, "y"), w = Int(e, "w"), h = Int(e, "h");
-        if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
+        // In long: a huge "x" and "w" in a damaged index must not wrap round to a sum that fits.
+        if (w <= 0 || h <= 0 || x < 0 || y < 0 || (long)x + w > texture.Width || (long)y + h > texture.Height)
         {
-            Log.Error("sprite " + entry.Name + " of atlas " + assetPath + " lies outside its " + texture.Width + "x" + texture.Height + " image");
+            Log.Error("sprite " + LogText.Cut(entry.Name) + " of atlas " + assetPath + " lies outside its " + texture.Width + "x" + texture.Height + " image");
             return null;
         }
         Vector2 pivot = new(0.5f, 0.5f);

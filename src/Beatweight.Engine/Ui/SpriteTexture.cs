@@ -57,7 +57,7 @@ internal sealed class SpriteTexture
 
     private static SpriteTexture? Fail(string path, string why)
     {
-        Log.Error("cannot read the image " + path + ": " + why);
+        Log.Error("cannot read the image " + LogText.Cut(path, 2 * LogText.CellLength) + ": " + LogText.Cut(why, 2 * LogText.CellLength));
         return null;
     }
 }

@@ -22,6 +22,6 @@ public static class AppConstant
 
     public static string GetDataPath => FileUrl(Storage.DataPath);
 
-    // An absolute path already starts with "/", which gives the usual "file:///home/..." form.
-    private static string FileUrl(string path) => "file://" + path;
+    // Escaped: a data folder named "a #1" or "50%" must not cut the address short.
+    private static string FileUrl(string path) => Storage.FileUrl(path);
 }

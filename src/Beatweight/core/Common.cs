@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatweight.Engine;
 
 namespace Beatweight.Core;
 
@@ -20,9 +21,32 @@ public static class Common
 
     public const string ServerTimePath = "/rest/api3.do?api=mtop.common.getTimestamp";
 
-    /// <summary>The time service over HTTPS; its host is a setting.</summary>
-    public static string ServerTimeURL => "https://" + TimeServiceHost + ServerTimePath;
+    /// <summary>The time service's address: its base address (see <see cref="TimeServiceBase"/>) and the fixed path.</summary>
+    public static string ServerTimeURL => TimeServiceBase(TimeServiceHost) + ServerTimePath;
 
-    /// <summary>The host (and port) of the time service; the built-in content server answers when none is set.</summary>
+    /// <summary>
+    /// The time service setting: a full base address ("http://127.0.0.1:5080"), or a bare host, with
+    /// or without a port, that is reached over HTTPS.
+    /// </summary>
     public static string TimeServiceHost => GameSettings.Get("TimeService:Host", "127.0.0.1");
+
+    /// <summary>
+    /// The base address without a trailing slash. A value with a scheme keeps its scheme, host and
+    /// port (and any path before ours); a bare host ("time.example.test", "10.0.0.2:8443", "[::1]")
+    /// gets "https://". A value that is no address at all is reported and the default host is used.
+    /// </summary>
+    public static string TimeServiceBase(string setting)
+    {
+        string text = setting.Trim();
+        if (!text.Contains("://", StringComparison.Ordinal))
+            text = "https://" + text;
+        if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0 && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment))
+        {
+            return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        }
+        Log.Error("TimeService:Host \"" + setting + "\" is not a host or an http(s) address; the time service at https://127.0.0.1 is used");
+        return "https://127.0.0.1";
+    }
 }

@@ -137,6 +137,13 @@ public static class MessageManager
 
     private static void Unsubscribe(string messageName, Delegate callBack)
     {
+        // Delegate.Remove throws on a callback of another type; a wrong removal only gets a line.
+        Delegate? stored = messageDic[messageName];
+        if (stored is not null && stored.GetType() != callBack.GetType())
+        {
+            Log.Error("the callBack type is not same, nothing removed from " + messageName);
+            return;
+        }
         messageDic[messageName] = Delegate.Remove(messageDic[messageName], callBack);
         OnRemoveCallBack(messageName);
     }

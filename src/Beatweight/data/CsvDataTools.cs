@@ -87,7 +87,7 @@ public static class CsvDataTools
             {
                 if (!more)
                 {
-                    (cellErrors ??= []).Add(CellErrorLine(CsvRecordTable<T>.TypeName, columns[i], MissingCell(cells), []));
+                    (cellErrors ??= []).Add(CellErrorLine(CsvRecordTable<T>.TypeName, columns[i], Where(path, reader.LineNumber) + MissingCell(cells), []));
                     continue;
                 }
                 ReadOnlySpan<char> cell;
@@ -105,7 +105,7 @@ public static class CsvDataTools
                 cells++;
                 string? error = columns[i].Set(record, cell, pool);
                 if (error is not null)
-                    (cellErrors ??= []).Add(CellErrorLine(CsvRecordTable<T>.TypeName, columns[i], error, cell));
+                    (cellErrors ??= []).Add(CellErrorLine(CsvRecordTable<T>.TypeName, columns[i], Where(path, reader.LineNumber) + LogText.Cut(error, 2 * LogText.CellLength), cell));
             }
             records.Add(key, record);
         }
@@ -141,16 +141,20 @@ public static class CsvDataTools
         if (CsvNumbers.TryParseInt(cell, out key))
             return true;
         Log.Error("table " + path + ", line " + lineNumber.ToString(CultureInfo.InvariantCulture)
-            + ": the id \"" + cell.ToString() + "\" is not an integer; the row is skipped");
+            + ": the id \"" + LogText.Cut(cell) + "\" is not an integer; the row is skipped");
         return false;
     }
 
     private static string DuplicateIdLine(string path) => "表 " + path + "第一列数据（ID）重复";
+
+    // The conversion error's description starts with the table and line, so a fault can be found.
+    private static string Where(string path, int lineNumber) =>
+        path + ", line " + lineNumber.ToString(CultureInfo.InvariantCulture) + ": ";
 
     private static string MissingCell(int cells) =>
         "the row has only " + cells.ToString(CultureInfo.InvariantCulture) + (cells == 1 ? " cell" : " cells");
 
     private static string CellErrorLine<T>(string typeName, CsvColumn<T> column, string error, ReadOnlySpan<char> cell)
         where T : class =>
-        "报错信息: " + error + "  --》 \r\n  " + typeName + "  里的字段 ：" + column.Label + "类型  对应不上值 " + cell.ToString();
+        "报错信息: " + error + "  --》 \r\n  " + typeName + "  里的字段 ：" + column.Label + "类型  对应不上值 " + LogText.Cut(cell);
 }

@@ -11,6 +11,9 @@ namespace Beatweight.Data;
 /// </summary>
 public static class JsonDataTool
 {
+    // A save is a few hundred bytes: the log shows it whole, a huge damaged one only its start.
+    private const int SavedTextLength = 4096;
+
     private static readonly JsonSerializerOptions options = new() { WriteIndented = true, IncludeFields = true };
     private static readonly byte[] byteOrderMark = Encoding.UTF8.GetPreamble();
 
@@ -56,7 +59,8 @@ public static class JsonDataTool
 
     /// <summary>
     /// Reads a record. A missing file is first written with a default record. A file that cannot be
-    /// read or parsed gives way to the preference copy; without a usable copy, a default record.
+    /// read or parsed, a folder in its place, or a file holding <c>null</c> gives way to the
+    /// preference copy, which is left as it is; without a usable copy, a default record.
     /// </summary>
     public static T ReadJson<T>(string _path)
         where T : IData, new()
@@ -64,17 +68,20 @@ public static class JsonDataTool
         string text = string.Empty;
         try
         {
-            if (!File.Exists(_path))
+            // A folder where the save belongs is not a missing save: writing a default record
+            // would only overwrite the good preference copy.
+            if (!File.Exists(_path) && !Directory.Exists(_path))
                 WriteJson(_path, new T());
             // Reading as UTF-8 skips the byte-order mark.
             text = File.ReadAllText(_path, Encoding.UTF8);
-            return JsonSerializer.Deserialize<T>(text, options) ?? new T();
+            return JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("the file holds no record (null)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Log.Info(e.Message + " 错误的字符串解析 :\n" + text);
+            string error = _path + ": " + LogText.Cut(e.Message);
+            Log.Info(error + " 错误的字符串解析 :\n" + LogText.Cut(text, SavedTextLength));
             text = Prefs.GetString(_path, string.Empty);
-            Log.Info(e.Message + " " + Prefs.StoreName + "  解析 :\n" + text);
+            Log.Info(error + " " + Prefs.StoreName + "  解析 :\n" + LogText.Cut(text, SavedTextLength));
         }
 
         if (string.IsNullOrWhiteSpace(text))
@@ -91,16 +98,6 @@ public static class JsonDataTool
 
     // The save goes to a temporary file beside it, which then replaces the old one in one rename,
     // so the game dying halfway through a write leaves the previous save whole.
-    private static void WriteReplacing(string path, string text)
-    {
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(byteOrderMark);
-            stream.Write(Encoding.UTF8.GetBytes(text));
-            stream.Flush(flushToDisk: true);
-        }
-        afterTempWrite?.Invoke(temp);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteReplacing(string path, string text) =>
+        DurableFile.Replace(path, byteOrderMark, Encoding.UTF8.GetBytes(text), afterTempWrite);
 }

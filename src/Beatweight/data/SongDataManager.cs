@@ -11,10 +11,14 @@ public sealed class SongDataManager : Singleton<SongDataManager>
 
     /// <summary>
     /// The song's beat map, read afresh, as a new array in file order. Not cached: a map is read once
-    /// per level build, and what the build keeps of it lives in the course.
+    /// per level build, and what the build keeps of it lives in the course. Rows a course cannot be
+    /// laid from (see <see cref="BeatMapCheck.Clean"/>) are reported and left out.
     /// </summary>
-    public SongConfig[] ReadData(int id) =>
-        [.. CsvDataTools.ReadCsvData<SongConfig>(songPath + id.ToString(CultureInfo.InvariantCulture)).Values];
+    public SongConfig[] ReadData(int id)
+    {
+        string path = songPath + id.ToString(CultureInfo.InvariantCulture);
+        return BeatMapCheck.Clean(path, [.. CsvDataTools.ReadCsvData<SongConfig>(path).Values]);
+    }
 
     public override void Dispose()
     {

@@ -38,6 +38,13 @@ public sealed class SongListManager : Singleton<SongListManager>
     /// <summary>The song's forward speed; 0 for a song not in the catalogue.</summary>
     public float GetSongSpeed(int id) => GetSongByID(id)?.speed ?? 0f;
 
+    /// <summary>
+    /// The speed a course of the song is laid at: its catalogue speed, or (with an error line)
+    /// <see cref="BeatMapCheck.FallbackSpeed"/> when that is 0, negative or not finite, or the song is unknown.
+    /// </summary>
+    public float GetCourseSpeed(int id) =>
+        GetSongByID(id) is SongList song ? BeatMapCheck.CourseSpeed(songListPath, id, song.speed) : BeatMapCheck.FallbackSpeed;
+
     /// <summary>The song's tempo; 0 for a song not in the catalogue.</summary>
     public int GetSongBPM(int id) => GetSongByID(id)?.bpm ?? 0;
 

@@ -61,8 +61,11 @@ public sealed class UserData : IData
     /// <summary>The song's best score, or -1 when it has no record.</summary>
     public int GetSongScore(int songID) => GetSongByID(songID)?.scoreNum ?? -1;
 
-    /// <summary>Adds to the balance (negative to pay). Payers check the balance first.</summary>
-    public void UpdateGoldCost(int gold) => goldCost += gold;
+    /// <summary>
+    /// Adds to the balance (negative to pay). Payers check the balance first. The balance stops at
+    /// int.MaxValue (and int.MinValue) instead of wrapping round to the other end.
+    /// </summary>
+    public void UpdateGoldCost(int gold) => goldCost = (int)Math.Clamp((long)goldCost + gold, int.MinValue, int.MaxValue);
 
     public void UpdateCelebrateNum() => celebarateCount++;
 

@@ -83,7 +83,7 @@ public sealed class BlockManager : Singleton<BlockManager>
         GenerateStartScene();
 
         SongConfig[] rows = songDataManager.ReadData(id);
-        speed = songListManger.GetSongSpeed(id);
+        speed = songListManger.GetCourseSpeed(id);
         var last = new SongConfig();
         roadStack.Push(last);
 

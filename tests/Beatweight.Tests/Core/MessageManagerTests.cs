@@ -72,6 +72,20 @@ public sealed class MessageManagerTests : EngineTest
     }
 
     [Fact]
+    public void Removing_a_callback_of_another_type_is_reported_and_the_subscription_stays()
+    {
+        MessageManager.AddListener<int>("OnHandleSocre", s => heard.Add("int " + s));
+        MessageManager.RemoveListener<float>("OnHandleSocre", _ => { });
+        MessageManager.RemoveListener("OnHandleSocre", () => { });
+        MessageManager.RemoveListener<int, int>("OnHandleSocre", (_, _) => { });
+        MessageManager.RemoveListener<int, int, int>("OnHandleSocre", (_, _, _) => { });
+        MessageManager.BroadMessage("OnHandleSocre", 3);
+        Assert.Equal(["int 3"], heard);
+        Assert.Equal(4, Errors.Count(e => e == "the callBack type is not same, nothing removed from OnHandleSocre"));
+        Assert.Equal(4, Errors.Count());
+    }
+
+    [Fact]
     public void Two_and_three_argument_messages_carry_their_arguments()
     {
         MessageManager.AddListener<int, string>("Pair", (a, b) => heard.Add(a + b));

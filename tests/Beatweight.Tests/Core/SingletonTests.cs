@@ -8,9 +8,11 @@ public sealed class SingletonTests : EngineTest
     [Fact]
     public void Code_reached_from_init_gets_the_instance_under_construction()
     {
+        // The count is process-wide and other tests make instances too: only what this access adds counts.
+        int before = Reentrant.Constructed;
         Reentrant first = Reentrant.Instance;
         Assert.Same(first, first.SeenDuringInit);
-        Assert.Equal(1, Reentrant.Constructed);
+        Assert.Equal(before + 1, Reentrant.Constructed);
         Assert.Same(first, Reentrant.Instance);
     }
 

@@ -1,4 +1,5 @@
 using Beatweight.Data;
+using Beatweight.Engine;
 using Beatweight.Rules;
 
 namespace Beatweight.Tests.Data;
@@ -143,8 +144,28 @@ public sealed class CsvTableTests : DataTest
         Assert.Equal("Full", table[6].name);
         string[] missing = ["Int32 goldNum", "Int32 lockState", "System.String icon", "System.String author", "Int32 bpm", "System.String level", "Single speed", "Int32 isDownload"];
         Assert.Equal(
-            missing.Select(field => "报错信息: the row has only 2 cells  --》 \r\n  SongList  里的字段 ：" + field + "类型  对应不上值 "),
+            missing.Select(field => "报错信息: CSV/t, line 2: the row has only 2 cells  --》 \r\n  SongList  里的字段 ：" + field + "类型  对应不上值 "),
             Errors);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(200)]
+    [InlineData(201)]
+    [InlineData(5_000_000)]
+    public void A_huge_cell_is_cut_in_its_log_line_and_the_line_names_the_table(int length)
+    {
+        string cell = "7" + new string('x', length - 1);
+        WriteTable("CSV/t", CatalogueHeader + "\n5,Song," + cell + ",1,icon,author,100,Easy,9.5,1\n" + cell + ",x\n");
+
+        CsvDataTools.ReadCsvData<SongList>("CSV/t");
+
+        Assert.Equal(2, Errors.Count());
+        Assert.All(Errors, e => Assert.Contains("CSV/t, line ", e, StringComparison.Ordinal));
+        string shown = length <= LogText.CellLength ? cell : cell[..LogText.CellLength] + "…(" + (length - LogText.CellLength) + " more)";
+        Assert.EndsWith("对应不上值 " + shown, Errors.First(e => e.StartsWith("报错信息", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Contains("\"" + shown + "\" is not an integer", Errors.First(e => e.StartsWith("table", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.All(Errors, e => Assert.True(e.Length < 1000));
     }
 
     [Fact]
@@ -155,7 +176,7 @@ public sealed class CsvTableTests : DataTest
         SongConfig row = CsvDataTools.ReadCsvData<SongConfig>("CSV/Songs/4")[9];
 
         Assert.Equal((9, 0f, "", 0f), (row.id, row.time, row.type, row.pos_x));
-        Assert.Equal(3, Errors.Count(e => e.StartsWith("报错信息: the row has only 1 cell  --》", StringComparison.Ordinal)));
+        Assert.Equal(3, Errors.Count(e => e.StartsWith("报错信息: CSV/Songs/4, line 2: the row has only 1 cell  --》", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -191,6 +191,95 @@ public sealed class UserSaveTests : DataTest
         Assert.Contains("\"goldCost\": 5", Prefs.GetString(SavePath));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("null")]
+    [InlineData("  null \n")]
+    [InlineData("[]")]
+    [InlineData("\"a text\"")]
+    [InlineData("{\"goldCost\": \"many\"}")]
+    [InlineData("")]
+    public void A_save_that_is_a_folder_or_no_record_gives_way_to_the_preference_copy_which_stays(string damage)
+    {
+        UserDataCtrl save = UserDataCtrl.Instance;
+        save.UpdateGold(40);
+        save.UpdateSongData(1001, 2, 300);
+        string copy = Prefs.GetString(SavePath);
+        File.Delete(SavePath);
+        if (damage == "folder")
+            Directory.CreateDirectory(SavePath);
+        else
+            File.WriteAllText(SavePath, damage);
+
+        Restart();
+        save = UserDataCtrl.Instance;
+
+        Assert.Equal((40, 2, 300), (save.AllGold, save.GetSongStar(1001), save.GetSongScore(1001)));
+        Assert.Equal(copy, Prefs.GetString(SavePath));
+        Assert.All(InfoLines, line => Assert.StartsWith(SavePath + ": ", line, StringComparison.Ordinal));
+        Restart();
+        Assert.Equal(copy, Prefs.GetString(SavePath));
+    }
+
+    [Fact]
+    public void A_full_disk_leaves_the_old_save_whole_and_no_temporary_file_behind()
+    {
+        UserDataCtrl save = UserDataCtrl.Instance;
+        save.UpdateGold(25);
+        byte[] before = File.ReadAllBytes(SavePath);
+        // Every write into /dev/full fails as on a full disk.
+        File.CreateSymbolicLink(SavePath + ".tmp", "/dev/full");
+        LogLines.Clear();
+
+        save.UpdateGold(5);
+
+        Assert.Equal(30, save.AllGold);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(["userData.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(SavePath)!).Select(Path.GetFileName));
+        Assert.Contains(SavePath, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.Contains("\"goldCost\": 30", Prefs.GetString(SavePath));
+    }
+
+    [Fact]
+    public void A_full_disk_under_the_preference_store_leaves_no_temporary_file_and_names_the_store()
+    {
+        Prefs.SetInt("Sound", 1);
+        Directory.CreateDirectory(DataDir);
+        File.CreateSymbolicLink(Prefs.FilePath + ".tmp", "/dev/full");
+
+        Prefs.SetInt("Sound", 0);
+
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp") || Directory.GetFileSystemEntries(DataDir, "prefs.json.tmp").Length > 0);
+        Assert.Contains(Prefs.FilePath, Assert.Single(Errors), StringComparison.Ordinal);
+        Restart();
+        Assert.Equal(1, Prefs.GetInt("Sound"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    [InlineData(int.MinValue + 3, -10, int.MinValue)]
+    [InlineData(1_000_000, 2_000_000, 3_000_000)]
+    public void Gold_stops_at_the_ends_of_its_range_instead_of_wrapping(int start, int added, int balance)
+    {
+        UserDataCtrl save = UserDataCtrl.Instance;
+        save.UpdateGold(start);
+
+        save.UpdateGold(added);
+
+        Assert.Equal(balance, save.AllGold);
+        Restart();
+        Assert.Equal(balance, UserDataCtrl.Instance.AllGold);
+    }
+
+    [Fact]
+    public void A_folder_is_flushed_after_a_rename_and_a_missing_one_is_told_apart()
+    {
+        Assert.True(DurableFile.SyncFolder(DataDir));
+        Assert.False(DurableFile.SyncFolder(Path.Combine(DataDir, "none")));
+    }
+
     private sealed class GameDied : Exception
     {
     }

@@ -10,8 +10,11 @@ public static class GameProcess
 
     public const string NoDisplay = "no X display (DISPLAY is unset); CI runs these under a virtual display";
 
-    /// <summary>Runs the game with the arguments; returns the exit code and everything it printed.</summary>
-    public static (int Code, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game with the arguments; returns the exit code and everything it printed. Entries of
+    /// <paramref name="environment"/> are set for the game, or removed where the value is null.
+    /// </summary>
+    public static (int Code, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "beatweight.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -20,6 +23,13 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
         start.ArgumentList.Add(game);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);

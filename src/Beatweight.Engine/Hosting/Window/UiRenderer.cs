@@ -524,8 +524,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!fontFiles.TryGetValue(path, out byte[]? data))
         {
             string? file = Assets.Resolve(path, fontExtensions);
-            data = file is null ? null : File.ReadAllBytes(file);
-            if (data is null)
+            data = file is null ? null : ReadFont(file);
+            if (file is null)
                 Log.Error("font not found: " + path + "; texts use the built-in font");
             fontFiles[path] = data;
         }
@@ -542,6 +542,27 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         // The built-in bitmap font wants a little room between letters.
         return new FontEntry(Raylib.GetFontDefault(), 0.1f, Owned: false);
+    }
+
+    // The bytes of a font file that passes the structure check, else null after one error line:
+    // the native loader would crash on a damaged file rather than fail.
+    private static byte[]? ReadFont(string file)
+    {
+        string? fault;
+        byte[]? data = null;
+        try
+        {
+            data = File.ReadAllBytes(file);
+            fault = FontFile.Check(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fault = e.Message;
+        }
+        if (fault is null)
+            return data;
+        Log.Error("cannot read the font " + file + ": " + fault + "; texts use the built-in font");
+        return null;
     }
 
     private static int[] BuildCodepoints()

@@ -20,8 +20,11 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
     public event Action<int, double>? FramePresented;
 
     /// <summary>Opens the window and runs until it closes or the frame limit is reached.</summary>
+    /// <exception cref="NoDisplayException">No display accepts a connection; nothing native was called.</exception>
     public void Run()
     {
+        if (!DisplayCheck.Available())
+            throw new NoDisplayException();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.ReferenceWidth / 2, options.ReferenceHeight / 2, options.Title);
@@ -166,12 +169,23 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             // Read the back buffer before it is swapped: exactly what the window is about to show.
             Rlgl.DrawRenderBatchActive();
             Image image = Raylib.LoadImageFromScreen();
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, file))
-                Log.Error("could not save the screenshot " + file);
-            Raylib.UnloadImage(image);
+            try
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                if (!Raylib.ExportImage(image, file))
+                    Log.Error("could not save the screenshot " + file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A file where a folder should be, a folder without write rights: the run goes on.
+                Log.Error("could not save the screenshot " + file + ": " + e.Message);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
     }
 }
