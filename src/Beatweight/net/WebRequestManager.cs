@@ -30,19 +30,8 @@ public sealed class WebRequestManager : Singleton<WebRequestManager>
     /// <summary>The signing key (setting Cdn:SignKey). Secret: it goes into signatures and nowhere else.</summary>
     internal static string CdnSignKey => GameSettings.Get("Cdn:SignKey", "");
 
-    /// <summary>
-    /// Where the time is asked for. A full base address in TimeService:Host ("http://127.0.0.1:5000")
-    /// is used as it is, so the built-in server can answer over plain HTTP on loopback.
-    /// </summary>
-    // TODO: once Common.ServerTimeURL takes a full base address itself, use it directly.
-    public static string ServerTimeURL
-    {
-        get
-        {
-            string host = GameSettings.Get("TimeService:Host", "");
-            return host.Contains("://", StringComparison.Ordinal) ? host.TrimEnd('/') + Common.ServerTimePath : Common.ServerTimeURL;
-        }
-    }
+    /// <summary>Where the time is asked for (setting TimeService:Host, a host or a full base address).</summary>
+    public static string ServerTimeURL => Common.ServerTimeURL;
 
     /// <summary>Jobs under way.</summary>
     public int JobCount => downList.Count;
