@@ -29,8 +29,8 @@ public static class Time
 
     internal static void Advance(float unscaledDelta, float realTime)
     {
-        if (unscaledDelta < 0f)
-            unscaledDelta = 0f;
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
+            unscaledDelta = ClockGuard.Refuse(unscaledDelta);
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;
