@@ -50,7 +50,7 @@ public static class SettingsFile
             new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
             return null;
         }
-        catch (Exception e) when (e is FormatException or InvalidDataException or JsonException)
+        catch (Exception e) when (e is FormatException or InvalidDataException or JsonException or InvalidOperationException)
         {
             bytes = null;
             return Describe(e);

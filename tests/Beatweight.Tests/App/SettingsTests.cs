@@ -17,6 +17,7 @@ public sealed class SettingsTests : EngineTest
     [InlineData("{\"a\": 1, \"A\": 2}", "duplicate key")]
     [InlineData("\"just text\"", "must be an object")]
     [InlineData("\u00ff\u00fe{", "line 1")]
+    [InlineData("{\"Ads\": {\"SdkKey\": \"\\ud800\"}}", "missing low surrogate")]
     public void A_damaged_settings_file_is_left_out_with_one_line_naming_the_file_and_what_is_wrong(string text, string said)
     {
         string path = Path.Combine(DataDir, "settings.json");
