@@ -63,7 +63,7 @@ public sealed class CommandLineFuzzTests : EngineTest
     [Fact]
     public void Any_command_line_either_runs_the_game_to_its_last_frame_or_ends_with_the_usage()
     {
-        StartFuzz.Run(commandLine, StartFuzz.Count(120), stream: 2, args =>
+        StartFuzz.Run(commandLine, StartFuzz.Count(300), stream: 2, args =>
         {
             string caseDir = Directory.CreateDirectory(Path.Combine(DataDir, "case" + ++cases)).FullName;
             string file = Path.Combine(caseDir, "afile");

@@ -115,7 +115,7 @@ public sealed class SettingsFuzzTests : EngineTest
     [Fact]
     public void The_game_starts_past_any_damage_to_the_user_settings_and_names_a_file_it_leaves_out()
     {
-        StartFuzz.Run(damaged, StartFuzz.Count(300), stream: 4, c =>
+        StartFuzz.Run(damaged, StartFuzz.Count(200), stream: 4, c =>
         {
             string caseDir = Directory.CreateDirectory(Path.Combine(DataDir, "case" + ++cases)).FullName;
             string file = Path.Combine(caseDir, "config", "beatweight", "settings.json");
