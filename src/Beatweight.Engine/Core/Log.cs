@@ -4,6 +4,7 @@ namespace Beatweight.Engine;
 public enum LogLevel
 {
     Info,
+    Warning,
     Error,
 }
 
@@ -42,6 +43,9 @@ public static class Log
     /// <summary>Writes an error line.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes a warning line: something was wrong, and the game went on with a stated default.</summary>
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
     /// <summary>Writes an information line.</summary>
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -53,7 +57,12 @@ public static class Log
         if (text.Length > MaxLineLength)
             text = LogText.Cut(text, MaxLineLength);
         if (WriteToConsole)
-            Console.Error.WriteLine(level == LogLevel.Error ? "error: " + text : text);
+            Console.Error.WriteLine(level switch
+            {
+                LogLevel.Error => "error: " + text,
+                LogLevel.Warning => "warning: " + text,
+                _ => text,
+            });
         List<Action<LogLevel, string>> listeners = listenersOfWorld.Value;
         for (int i = 0; i < listeners.Count; i++)
             listeners[i](level, text);

@@ -12,6 +12,8 @@ namespace Beatweight.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    private const int MaxCyclesPerStep = 8;
+
     private static readonly WorldLocal<List<ParticleSystem>> liveOfWorld = new(static () => []);
 
     private readonly List<ParticleBurst> bursts = [];
@@ -162,7 +164,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the system by a time step (the frame tick does this with the frame's delta).</summary>
     public void Simulate(float deltaTime)
     {
-        if (deltaTime < 0f)
+        if (!float.IsFinite(deltaTime) || deltaTime < 0f)
             return;
         Vector3 pull = Physics.Gravity * (GravityModifier * deltaTime);
         for (int i = 0; i < count;)
@@ -219,12 +221,17 @@ public sealed class ParticleSystem : Component
         // Steady emission over the part of this step inside the cycle (all of it when looping).
         float inside = Loop ? deltaTime : Math.Clamp(duration - before, 0f, deltaTime);
         emissionDebt += EmissionRate * inside;
-        while (emissionDebt >= 1f)
+        if (emissionDebt >= 1f)
         {
-            emissionDebt -= 1f;
-            if (count < particles.Length)
+            // What finds no room is dropped: a long step must not turn into a long loop.
+            float whole = MathF.Floor(emissionDebt);
+            emissionDebt = float.IsFinite(whole) ? emissionDebt - whole : 0f;
+            int room = particles.Length - count;
+            int n = whole < room ? (int)whole : room;
+            for (int i = 0; i < n; i++)
                 Spawn(world, rotation);
         }
+        int cycles = 0;
         while (true)
         {
             while (nextBurst < bursts.Count && bursts[nextBurst].Time <= MathF.Min(cycleTime, duration))
@@ -242,6 +249,9 @@ public sealed class ParticleSystem : Component
             }
             cycleTime -= duration;
             nextBurst = 0;
+            // A step spanning many cycles: their bursts could only refill what is already full.
+            if (++cycles == MaxCyclesPerStep)
+                cycleTime = float.IsFinite(cycleTime) ? cycleTime % duration : 0f;
         }
     }
 

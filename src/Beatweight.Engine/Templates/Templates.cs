@@ -57,9 +57,19 @@ public static class Templates
     /// </summary>
     public static Template? Load(string path)
     {
+        Template? template = TryLoad(path, out string? problem);
+        if (problem is not null)
+            Log.Error(problem);
+        return template;
+    }
+
+    // The template, or null and the line that says why.
+    private static Template? TryLoad(string path, out string? problem)
+    {
+        problem = null;
         if (string.IsNullOrEmpty(path))
         {
-            Log.Error("template not found: (empty path)");
+            problem = "template not found: (empty path)";
             return null;
         }
         if (ContentCache.TryGet(path, out Template? cached) && cached is not null)
@@ -67,7 +77,7 @@ public static class Templates
         string? file = Assets.Resolve(path, extensions);
         if (file is null)
         {
-            Log.Error("template not found: " + path);
+            problem = "template not found: " + path;
             return null;
         }
         Template template;
@@ -77,7 +87,7 @@ public static class Templates
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("template " + path + " cannot be read: " + e.Message);
+            problem = "template " + path + " cannot be read: " + e.Message;
             return null;
         }
         ContentCache.Keep(path, template);
@@ -96,13 +106,23 @@ public static class Templates
     /// the template's local values, and returns its root, named with "(Clone)". The components
     /// get their properties before they wake, and wake together once the whole copy is built.
     /// A component whose kind is unknown or whose properties are wrong is left out, with an error line.
+    /// An object that nests a missing template, or a template already being built (a loop), is left
+    /// out with an error line naming both; when that object is the root, the copy is an empty object.
     /// </summary>
     public static GameObject Instantiate(Template template, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
         var built = new List<(GameObject Obj, TemplateNode Node, string Source)>();
+        // A broken nest is reported at the first copy only: pools make many.
+        var chain = new NestChain(template.Path, report: !template.Checked);
         // The root stays switched off while the copy is built, so nothing wakes half made.
-        GameObject root = Build(template.Root, parent, template.Path, built, 0, isRoot: true, out bool rootActive)!;
+        GameObject? root = Build(template.Root, parent, template.Path, built, chain, 0, isRoot: true, out bool rootActive);
+        if (root is null)
+        {
+            root = new GameObject(template.Root.Name ?? template.Path, parent);
+            root.SetActive(false);
+            rootActive = template.Root.Active ?? true;
+        }
         root.Name += "(Clone)";
         if (!template.Checked)
         {
@@ -123,22 +143,33 @@ public static class Templates
     /// Builds the objects of a node (and of any template it nests) without components; returns the
     /// node's object and whether it should be active. Null when a nested template is missing.
     /// </summary>
-    private static GameObject? Build(TemplateNode node, Transform? parent, string source, List<(GameObject, TemplateNode, string)> built, int depth, bool isRoot, out bool active)
+    private static GameObject? Build(TemplateNode node, Transform? parent, string source, List<(GameObject, TemplateNode, string)> built, NestChain chain, int depth, bool isRoot, out bool active)
     {
         GameObject obj;
         bool nested = node.TemplatePath is not null;
         if (nested)
         {
             active = false;
-            if (depth >= MaxNesting)
+            string path = node.TemplatePath!;
+            if (chain.Paths.Contains(path))
             {
-                Log.Error("template " + source + ": templates nest too deep at " + node.TemplatePath);
+                chain.Report("template " + source + ": " + (node.Name ?? path) + " nests " + path + ", which is already being built; that object is left out");
                 return null;
             }
-            Template? inner = Load(node.TemplatePath!);
-            if (inner is null)
+            if (depth >= MaxNesting)
+            {
+                chain.Report("template " + source + ": templates nest too deep at " + path);
                 return null;
-            GameObject? innerRoot = Build(inner.Root, parent, inner.Path, built, depth + 1, isRoot, out bool innerActive);
+            }
+            Template? inner = TryLoad(path, out string? problem);
+            if (inner is null)
+            {
+                chain.Report("template " + source + ": " + problem + "; that object is left out");
+                return null;
+            }
+            chain.Paths.Add(path);
+            GameObject? innerRoot = Build(inner.Root, parent, inner.Path, built, chain, depth + 1, isRoot, out bool innerActive);
+            chain.Paths.RemoveAt(chain.Paths.Count - 1);
             if (innerRoot is null)
                 return null;
             obj = innerRoot;
@@ -167,7 +198,7 @@ public static class Templates
             built.Add((obj, node, source));
         for (int i = 0; i < node.Children.Count; i++)
         {
-            GameObject? child = Build(node.Children[i], t, source, built, depth, isRoot: false, out bool childActive);
+            GameObject? child = Build(node.Children[i], t, source, built, chain, depth, isRoot: false, out bool childActive);
             child?.SetActive(childActive);
         }
         return obj;
@@ -258,6 +289,18 @@ public static class Templates
                 BuiltInComponents.Register();
             }
             return this;
+        }
+    }
+
+    // The templates being built, outermost first: one met again is a loop.
+    private sealed class NestChain(string root, bool report)
+    {
+        public List<string> Paths { get; } = [root];
+
+        public void Report(string line)
+        {
+            if (report)
+                Log.Error(line);
         }
     }
 

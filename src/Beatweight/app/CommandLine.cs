@@ -51,7 +51,7 @@ public static class CommandLine
                     options.Frames = ParseInt(arg, Value(args, ref i), min: 1);
                     break;
                 case "--step":
-                    options.Step = ParseFloat(arg, Value(args, ref i));
+                    options.Step = ParseStep(arg, Value(args, ref i));
                     break;
                 case "--trace":
                     options.TracePath = Value(args, ref i);
@@ -116,18 +116,24 @@ public static class CommandLine
         return value;
     }
 
-    private static float ParseFloat(string name, string text)
+    // A frame longer than a second is no frame: the particles and the physics would spend the run catching up.
+    private static float ParseStep(string name, string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || value <= 0f || float.IsInfinity(value))
-            throw new FormatException(name + " wants a positive number of seconds, not " + text);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value > 0f && value <= 1f))
+            throw new FormatException(name + " wants a number of seconds above 0 and at most 1, not " + text);
         return value;
     }
 
+    // Only a screen's own name: the enum parser would also take numbers ("+4") and lists ("A,B").
     private static PanelType ParsePanel(string text)
     {
-        if (!Enum.TryParse(text, ignoreCase: true, out PanelType panel) || panel == PanelType.None || !Enum.IsDefined(panel) || char.IsDigit(text[0]))
-            throw new FormatException("--open-panel wants a screen name (" + string.Join(", ", Enum.GetNames<PanelType>()[1..]) + "), not " + text);
-        return panel;
+        string[] names = Enum.GetNames<PanelType>();
+        foreach (string name in names)
+        {
+            if (name != nameof(PanelType.None) && string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                return Enum.Parse<PanelType>(name);
+        }
+        throw new FormatException("--open-panel wants a screen name (" + string.Join(", ", names[1..]) + "), not " + text);
     }
 
     private static (int, Vector2) ParseClick(string text)

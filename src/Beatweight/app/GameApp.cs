@@ -31,7 +31,7 @@ public static class GameApp
 
         Prepare(options);
         EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
-        GameSettings.Use(settings);
+        GameSettings.Extend(settings);
         try
         {
             var loop = new EngineLoop();
@@ -72,30 +72,81 @@ public static class GameApp
     /// <summary>Settings, storage roots, console log and trace: everything before the scene loads.</summary>
     public static void Prepare(LaunchOptions options)
     {
-        GameSettings.Use(BuildSettings(options));
+        ArgumentNullException.ThrowIfNull(options);
+        var problems = new List<string>();
+        // Read before the log is up: its warnings wait until the log has somewhere to go.
+        GameSettings.Use(BuildSettings(options, problems), holdWarnings: true);
         Storage.Configure(options.DataDir, options.ContentDir);
-        Log.WriteToConsole = GameSettings.GetBool("Log:Console", !options.Simulate || options.TracePath is null);
         if (options.TracePath is not null)
-        {
             Trace.Open(options.TracePath);
+        // In simulate the trace carries the log; without a trace (or when it cannot be written) stderr does.
+        Log.WriteToConsole = GameSettings.GetBool("Log:Console", !options.Simulate || !Trace.Enabled);
+        if (Trace.Enabled)
+        {
             Log.AddListener(static (level, text) =>
-                Trace.Write("log", ("level", level == LogLevel.Error ? "error" : "info"), ("text", text)));
+                Trace.Write("log", ("level", LevelName(level)), ("text", text)));
         }
+        foreach (string problem in problems)
+        {
+            if (!Log.WriteToConsole)
+                Console.Error.WriteLine("error: " + problem);
+            Log.Error(problem);
+        }
+        GameSettings.ReleaseWarnings();
+        SeedDraws();
     }
 
-    public static IConfiguration BuildSettings(LaunchOptions options)
+    /// <param name="options">The command line.</param>
+    /// <param name="problems">Receives a line for each settings file that was left out; null: such a file is left out silently.</param>
+    public static IConfiguration BuildSettings(LaunchOptions options, List<string>? problems = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        problems ??= [];
         string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         string configRoot = string.IsNullOrEmpty(xdgConfig)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
             : xdgConfig;
-        return new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddJsonFile(Path.Combine(configRoot, "beatweight", "settings.json"), optional: true)
+        var builder = new ConfigurationBuilder();
+        if (options.Simulate)
+            builder.AddInMemoryCollection(SimulateDefaults);
+        SettingsFile.Add(builder, Path.Combine(AppContext.BaseDirectory, "appsettings.json"), problems);
+        SettingsFile.Add(builder, Path.Combine(configRoot, "beatweight", "settings.json"), problems);
+        return builder
             .AddEnvironmentVariables("BEATWEIGHT_")
             // --fps is the short form of --Game:ShowFps=true: the scene then carries the frame-rate overlay.
             .AddCommandLine(options.ShowFps ? [.. options.SettingArgs, "--Game:ShowFps=true"] : [.. options.SettingArgs])
             .Build();
+    }
+
+    /// <summary>
+    /// What simulate takes unless told otherwise: a run repeats exactly, so the draws are seeded and
+    /// the analytics service turns ready after a number of frames, not of milliseconds.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string?> SimulateDefaults = new Dictionary<string, string?>
+    {
+        ["Game:Seed"] = "1",
+        ["Analytics:ReadyAfterFrames"] = "5",
+    };
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Error => "error",
+        LogLevel.Warning => "warning",
+        _ => "info",
+    };
+
+    // One seed for the run's draws: the setting's, or a fresh one said in the log so the run can be repeated.
+    private static void SeedDraws()
+    {
+        int? given = GameSettings.GetOptionalInt("Game:Seed", used: "a fresh one");
+        int seed = given ?? Random.Shared.Next();
+        if (given is null)
+        {
+            string text = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Log.Info("game seed " + text + " (--Game:Seed=" + text + " repeats the draws)");
+        }
+        GameSettings.Seed = seed;
+        BlockBase.DoorRandom = new Random(seed);
     }
 
     private static void RunWindow(EngineLoop loop, LaunchOptions options)

@@ -18,7 +18,7 @@ public static class PanelPreview
         {
             loop.FrameDone -= Open;
             UIPanelManager.Instance.OpenPanel(panel);
-            float progress = GameSettings.GetFloat("Debug:TipProgress", float.NaN);
+            float progress = GameSettings.GetFloat("Debug:TipProgress", float.NaN, min: 0f, max: 1f);
             if (panel == PanelType.TipPanel && float.IsFinite(progress))
                 MessageManager.BroadMessage(TipLogic.ProgressMessage, progress);
         }

@@ -132,7 +132,8 @@ public sealed class AnalyticsManager : Component
     {
         Log.Error("analytics: starting");
         sdk = new AnalyticsSink(Path.Combine(Storage.PersistentDataPath, AnalyticsSink.FileName),
-            GameSettings.GetInt("Analytics:ReadyDelayMs", 200));
+            GameSettings.GetInt("Analytics:ReadyDelayMs", 200, min: 0, max: 3_600_000),
+            GameSettings.GetOptionalInt("Analytics:ReadyAfterFrames", min: 0, max: 1_000_000, used: "Analytics:ReadyDelayMs"));
         sdk.CheckAndFixDependenciesAsync(OnDependencyCheck);
     }
 

@@ -55,7 +55,7 @@ public sealed class AdOverlay : Component
     // Built on the first frame rather than at scene load: nothing of the game is made before it starts.
     protected override void Start()
     {
-        string kind = GameSettings.Get("Debug:ShowAd", string.Empty);
+        string kind = GameSettings.GetChoice("Debug:ShowAd", string.Empty, "banner", "interstitial", "rewarded");
         pendingAd = kind.Length > 0 ? kind : null;
         BuildBanner();
         BuildFullscreen();

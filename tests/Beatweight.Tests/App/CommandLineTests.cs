@@ -1,4 +1,5 @@
 using Beatweight.App;
+using Beatweight.UI;
 
 namespace Beatweight.Tests.App;
 
@@ -32,8 +33,38 @@ public sealed class CommandLineTests
     [InlineData("--step", "-1")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--screenshot", "0:a.png")]
+    [InlineData("--step", "0")]
+    [InlineData("--step", "NaN")]
+    [InlineData("--step", "-NaN")]
+    [InlineData("--step", "Infinity")]
+    [InlineData("--step", "1e7")]
+    [InlineData("--step", "1.0001")]
+    [InlineData("--step", "1e-50")]
+    [InlineData("--open-panel", "SettingPanel,TipPanel")]
+    [InlineData("--open-panel", "+4")]
+    [InlineData("--open-panel", "4")]
+    [InlineData("--open-panel", " TipPanel")]
+    [InlineData("--open-panel", "None")]
+    [InlineData("--open-panel", "")]
     [InlineData("--bogus")]
     [InlineData("play")]
-    public void Mistakes_are_refused_with_a_message(params string[] args) =>
-        Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+    public void Mistakes_are_refused_with_a_message_naming_the_option(params string[] args)
+    {
+        FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+        Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1", 1f)]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("1e-3", 0.001f)]
+    public void A_step_above_0_and_at_most_a_second_is_taken(string text, float step) =>
+        Assert.Equal(step, CommandLine.Parse(["simulate", "--step", text]).Step);
+
+    [Theory]
+    [InlineData("SettingPanel", PanelType.SettingPanel)]
+    [InlineData("tippanel", PanelType.TipPanel)]
+    [InlineData("GAMEPANEL", PanelType.GamePanel)]
+    public void A_screen_is_named_in_any_case(string text, PanelType panel) =>
+        Assert.Equal(panel, CommandLine.Parse(["--open-panel", text]).OpenPanel);
 }

@@ -35,9 +35,17 @@ public sealed class SimulateTests : EngineTest
         Assert.DoesNotContain(File.ReadAllLines(trace), l => l.Contains("\"event\":\"log\"", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_mistake_on_the_command_line_ends_with_code_2()
+    [Theory]
+    [InlineData("--frames", "none")]
+    [InlineData("--step", "NaN")]
+    [InlineData("--step", "1e7")]
+    [InlineData("--open-panel", "SettingPanel,TipPanel")]
+    [InlineData("--open-panel", "+4")]
+    public void A_mistake_on_the_command_line_ends_with_code_2_and_the_usage(string option, string value)
     {
-        Assert.Equal(2, GameApp.Run(["simulate", "--frames", "none"]));
+        (int code, string stderr) = ConsoleCapture.Run(() => GameApp.Run(["simulate", option, value, "--data-dir", DataDir]));
+        Assert.Equal(2, code);
+        Assert.StartsWith("beatweight: " + option, stderr, StringComparison.Ordinal);
+        Assert.Contains("usage: beatweight", stderr, StringComparison.Ordinal);
     }
 }

@@ -173,4 +173,27 @@ public sealed class ParticleSystemTests : EngineTest
         ps.Simulate(0f);
         Assert.Equal(first, ps.Particles[0].Position);
     }
+
+    [Theory]
+    [InlineData(1e7f, true)]
+    [InlineData(3e38f, true)]
+    [InlineData(1e7f, false)]
+    [InlineData(float.NaN, true)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void A_huge_or_broken_step_ends_at_once_and_fills_no_more_than_the_limit(float step, bool loop)
+    {
+        ParticleSystem ps = Effect(p =>
+        {
+            p.EmissionRate = 20f;
+            p.Loop = loop;
+            p.Duration = 0.001f;
+            p.AddBurst(0f, 3);
+            p.StartLifetime = 1e30f;
+            p.MaxParticles = 50;
+        });
+        // Run aside, so that a step that never ends fails the test instead of hanging it.
+        Assert.True(Bounded.Run(() => ps.Simulate(step), TimeSpan.FromSeconds(10)), "the step did not end");
+        Assert.InRange(ps.ParticleCount, 0, 50);
+        Assert.True(Bounded.Run(() => ps.Simulate(1f / 60f), TimeSpan.FromSeconds(10)), "the next step did not end");
+    }
 }

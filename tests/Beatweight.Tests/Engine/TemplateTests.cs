@@ -211,11 +211,73 @@ public sealed class TemplateTests : EngineTest
         Transform plain = money.Transform.Find("StarEffect")!;
         Assert.Equal(new Vector3(9f, 9f, 9f), plain.LocalPosition);
         Assert.Equal(2, money.Transform.ChildCount);
-        Assert.Equal(["template not found: Prefabs/Effects/Nowhere"], Errors);
+        Assert.Equal(["template Prefabs/Items/Money: template not found: Prefabs/Effects/Nowhere; that object is left out"], Errors);
+    }
 
-        Write("Prefabs/Loop", """{ "name": "Loop", "children": [ { "template": "Prefabs/Loop" } ] }""");
-        Assert.NotNull(Templates.Instantiate("Prefabs/Loop"));
-        Assert.Contains(Errors, e => e.Contains("nest too deep", StringComparison.Ordinal));
+    public static TheoryData<string, string[], string[], string> BrokenNests => new()
+    {
+        // name, templates (path = json; the first is instantiated), objects expected in the copy, the one error line
+        {
+            "a root that is a missing template",
+            ["A", """{ "template": "Nowhere", "name": "Gone" }"""],
+            ["Gone(Clone)"],
+            "template A: template not found: Nowhere; that object is left out"
+        },
+        {
+            "a root that is itself",
+            ["A", """{ "template": "A" }"""],
+            ["A(Clone)"],
+            "template A: A nests A, which is already being built; that object is left out"
+        },
+        {
+            "a root in a loop of two",
+            ["A", """{ "template": "B" }""", "B", """{ "template": "A", "name": "Back" }"""],
+            ["A(Clone)"],
+            "template B: Back nests A, which is already being built; that object is left out"
+        },
+        {
+            "a child that is itself",
+            ["A", """{ "name": "Top", "children": [ { "name": "Keep" }, { "template": "A", "name": "Again" } ] }"""],
+            ["Top(Clone)", "Keep"],
+            "template A: Again nests A, which is already being built; that object is left out"
+        },
+        {
+            "a grandchild in a loop of two",
+            ["A", """{ "name": "Top", "children": [ { "template": "B" } ] }""", "B", """{ "name": "Bee", "children": [ { "name": "Keep" }, { "template": "A" } ] }"""],
+            ["Top(Clone)", "Bee", "Keep"],
+            "template B: A nests A, which is already being built; that object is left out"
+        },
+        {
+            "a missing child beside good ones",
+            ["A", """{ "name": "Top", "children": [ { "name": "Keep" }, { "template": "Nowhere" }, { "name": "Also" } ] }"""],
+            ["Top(Clone)", "Keep", "Also"],
+            "template A: template not found: Nowhere; that object is left out"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenNests))]
+    public void A_missing_or_looping_nested_template_leaves_out_only_its_object_with_one_line(string what, string[] templates, string[] objects, string error)
+    {
+        for (int i = 0; i < templates.Length; i += 2)
+            Write(templates[i], templates[i + 1]);
+
+        GameObject? copy = Templates.Instantiate(templates[0]);
+
+        Assert.True(copy is not null, what);
+        var names = new List<string>();
+        void Walk(Transform t)
+        {
+            names.Add(t.GameObject.Name);
+            for (int c = 0; c < t.ChildCount; c++)
+                Walk(t.GetChild(c));
+        }
+        Walk(copy.Transform);
+        Assert.Equal(objects, names);
+        Assert.True(copy.ActiveSelf);
+        // Pools make many copies; the fault is told at the first.
+        Assert.NotNull(Templates.Instantiate(templates[0]));
+        Assert.Equal([error], Errors);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
@@ -27,6 +26,9 @@ public sealed class AdNetwork
     public static readonly UiRect CloseButton = new(AppConstant.ResolutionWidth - 108f, AppConstant.ResolutionHeight - 108f, 88f, 88f);
 
     private const string NetworkName = "beatweight-local";
+
+    // Longer than this is no test of patience but a network that never answers.
+    private const float MaxSettingSeconds = 3600f;
 
     private readonly List<Unit> units = [];
     private readonly Random random;
@@ -128,14 +130,12 @@ public sealed class AdNetwork
 
     public static AdNetwork FromSettings()
     {
-        int? seed = int.TryParse(GameSettings.Get("Ads:Seed", string.Empty), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
-            ? value
-            : null;
+        // Its own seed when given, else the run's, so one Game:Seed repeats a whole run.
         return new AdNetwork(
-            GameSettings.GetFloat("Ads:FillRate", 1f),
-            GameSettings.GetFloat("Ads:LoadLatencySeconds", 1f),
-            GameSettings.GetFloat("Ads:VideoSeconds", 5f),
-            seed);
+            GameSettings.GetFloat("Ads:FillRate", 1f, min: 0f, max: 1f),
+            GameSettings.GetFloat("Ads:LoadLatencySeconds", 1f, min: 0f, max: MaxSettingSeconds),
+            GameSettings.GetFloat("Ads:VideoSeconds", 5f, min: 0.1f, max: MaxSettingSeconds),
+            GameSettings.GetOptionalInt("Ads:Seed", used: "the game's seed") ?? GameSettings.Seed);
     }
 
     public void SetSdkKey(string key) => sdkKey = key ?? string.Empty;

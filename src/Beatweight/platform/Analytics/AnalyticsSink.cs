@@ -18,14 +18,24 @@ public sealed class AnalyticsSink
     private readonly ArrayBufferWriter<byte> buffer = new(512);
     private readonly Utf8JsonWriter writer;
     private readonly int readyDelayMilliseconds;
+    private readonly int? readyAfterFrames;
+    private readonly Action countdownTick;
+    private Action<DependencyStatus>? countdownDone;
+    private int framesLeft;
     private bool folderMade;
 
     /// <param name="path">The events file.</param>
     /// <param name="readyDelayMilliseconds">How long the start-up check takes.</param>
-    public AnalyticsSink(string path, int readyDelayMilliseconds)
+    /// <param name="readyAfterFrames">
+    /// When given, the check takes that many frames instead and ends on the frame thread: a headless
+    /// run then sees the service turn ready on the same frame every time.
+    /// </param>
+    public AnalyticsSink(string path, int readyDelayMilliseconds, int? readyAfterFrames = null)
     {
         FilePath = path;
         this.readyDelayMilliseconds = Math.Max(0, readyDelayMilliseconds);
+        this.readyAfterFrames = readyAfterFrames is int frames ? Math.Max(0, frames) : null;
+        countdownTick = CountDown;
         writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
@@ -38,6 +48,13 @@ public sealed class AnalyticsSink
     public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onDone)
     {
         ArgumentNullException.ThrowIfNull(onDone);
+        if (readyAfterFrames is int frames)
+        {
+            countdownDone = onDone;
+            framesLeft = frames;
+            CountDown();
+            return;
+        }
         int delay = readyDelayMilliseconds;
         // The check only waits: the file and its folder are made on the frame thread at the first
         // write, so a check that ends after its game has gone leaves nothing behind on disk.
@@ -47,6 +64,19 @@ public sealed class AnalyticsSink
                 await Task.Delay(delay).ConfigureAwait(false);
             onDone(DependencyStatus.Available);
         });
+    }
+
+    // One frame less each time the frame thread drains its queue; the last one reports.
+    private void CountDown()
+    {
+        if (framesLeft-- > 0)
+        {
+            MainThread.Post(countdownTick);
+            return;
+        }
+        Action<DependencyStatus>? done = countdownDone;
+        countdownDone = null;
+        done?.Invoke(DependencyStatus.Available);
     }
 
     public void LogEvent(string name, string paramName, string value) =>

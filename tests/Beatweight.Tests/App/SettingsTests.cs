@@ -1,0 +1,132 @@
+using System.Text.Json;
+using Beatweight.App;
+using Beatweight.Core;
+using Beatweight.Engine;
+using Beatweight.Tests.Support;
+using Microsoft.Extensions.Configuration;
+
+namespace Beatweight.Tests.App;
+
+public sealed class SettingsTests : EngineTest
+{
+    [Theory]
+    [InlineData("{\"Game\":\n", "line 2")]
+    [InlineData("{\"Game\": {\"ShowLog\": tru}}", "line 1")]
+    [InlineData("{\n  \"Ads\": {\n    \"FillRate\": 0.5,,\n  }\n}", "line 3")]
+    [InlineData("[1, 2]", "Top-level JSON element must be an object")]
+    [InlineData("{\"a\": 1, \"A\": 2}", "duplicate key")]
+    [InlineData("\"just text\"", "must be an object")]
+    [InlineData("\u00ff\u00fe{", "line 1")]
+    [InlineData("{\"Ads\": {\"SdkKey\": \"\\ud800\"}}", "missing low surrogate")]
+    public void A_damaged_settings_file_is_left_out_with_one_line_naming_the_file_and_what_is_wrong(string text, string said)
+    {
+        string path = Path.Combine(DataDir, "settings.json");
+        File.WriteAllText(path, text);
+        var builder = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["Game:ShowLog"] = "true" });
+        var problems = new List<string>();
+
+        SettingsFile.Add(builder, path, problems);
+
+        string problem = Assert.Single(problems);
+        Assert.StartsWith("settings file " + path + " ", problem, StringComparison.Ordinal);
+        Assert.Contains(said, problem, StringComparison.Ordinal);
+        Assert.EndsWith("; using the defaults for it", problem, StringComparison.Ordinal);
+        Assert.Equal("true", builder.Build()["Game:ShowLog"]);
+    }
+
+    [Fact]
+    public void A_good_settings_file_joins_and_a_missing_one_is_no_problem()
+    {
+        string path = Path.Combine(DataDir, "settings.json");
+        File.WriteAllText(path, "{ // comments and trailing commas are fine\n \"Ads\": { \"FillRate\": 0.25, }, }");
+        var builder = new ConfigurationBuilder();
+        var problems = new List<string>();
+
+        SettingsFile.Add(builder, path, problems);
+        SettingsFile.Add(builder, Path.Combine(DataDir, "none.json"), problems);
+
+        Assert.Empty(problems);
+        Assert.Equal("0.25", builder.Build()["Ads:FillRate"]);
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_a_folder_is_reported()
+    {
+        var problems = new List<string>();
+        SettingsFile.Add(new ConfigurationBuilder(), DataDir, problems);
+        Assert.Contains("is a folder", Assert.Single(problems), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_starts_past_a_damaged_user_settings_file_and_says_so_once_on_stderr_and_in_the_trace()
+    {
+        string config = Path.Combine(DataDir, "config");
+        Directory.CreateDirectory(Path.Combine(config, "beatweight"));
+        string file = Path.Combine(config, "beatweight", "settings.json");
+        File.WriteAllText(file, "{\"Game\":\n");
+        string trace = Path.Combine(DataDir, "t.jsonl");
+        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        (int code, string stderr) result;
+        try
+        {
+            result = ConsoleCapture.Run(() => GameApp.Run(["simulate", "--frames", "3", "--trace", trace, "--data-dir", DataDir, "--content-dir", RepoPaths.Assets]));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+        }
+
+        Assert.Equal(0, result.code);
+        string line = Assert.Single(result.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: settings file " + file + " line 2 is wrong", line, StringComparison.Ordinal);
+        List<JsonElement> events = [.. File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)];
+        Assert.Single(events, e => e.GetProperty("event").GetString() == "log" && e.GetProperty("text").GetString()!.Contains(file, StringComparison.Ordinal));
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "state" && e.GetProperty("state").GetString() == "GameReady");
+    }
+
+    [Theory]
+    [InlineData("Ads:FillRate", "abc", "is not a number from 0 to 1; using 1")]
+    [InlineData("Ads:FillRate", "1.5", "is not a number from 0 to 1; using 1")]
+    [InlineData("Ads:FillRate", "NaN", "is not a number from 0 to 1; using 1")]
+    [InlineData("Ads:LoadLatencySeconds", "-2", "is not a number from 0 to 3600; using 1")]
+    [InlineData("Ads:LoadLatencySeconds", "1e40", "is not a number from 0 to 3600; using 1")]
+    [InlineData("Ads:VideoSeconds", "Infinity", "is not a number from 0.1 to 3600; using 5")]
+    [InlineData("Ads:Seed", "1.5", "is not a whole number; using the game's seed")]
+    [InlineData("Analytics:ReadyDelayMs", "-5", "is not a whole number from 0 to 3600000; using 200")]
+    [InlineData("Analytics:ReadyAfterFrames", "soon", "is not a whole number from 0 to 1000000; using Analytics:ReadyDelayMs")]
+    [InlineData("Analytics:Enabled", "yes", "is not true or false; using true")]
+    [InlineData("Game:ShowFps", "1", "is not true or false; using false")]
+    [InlineData("Game:ShowLog", "on", "is not true or false; using true")]
+    [InlineData("Game:Seed", "99999999999", "is not a whole number; using a fresh one")]
+    [InlineData("Log:Console", "maybe", "is not true or false; using false")]
+    [InlineData("Debug:ShowAd", "poster", "is not one of banner, interstitial, rewarded; using none")]
+    public void A_bad_setting_value_gives_one_warning_naming_the_setting_and_the_value_used(string key, string value, string said)
+    {
+        string trace = Path.Combine(DataDir, "t.jsonl");
+        (int code, string _) = ConsoleCapture.Run(() => GameApp.Run(["simulate", "--frames", "3", "--trace", trace, "--data-dir", DataDir, "--content-dir", RepoPaths.Assets, "--" + key + "=" + value]));
+
+        Assert.Equal(0, code);
+        string expected = "setting " + key + "=\"" + value + "\" " + said;
+        List<JsonElement> warnings = [.. File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "log" && e.GetProperty("level").GetString() == "warning")];
+        Assert.Equal(expected, Assert.Single(warnings).GetProperty("text").GetString());
+    }
+
+    [Fact]
+    public void A_value_read_again_warns_once_and_an_unset_or_blank_one_not_at_all()
+    {
+        GameSettings.Use(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Ads:FillRate"] = "lots",
+            ["Ads:Blank"] = "  ",
+        }).Build());
+
+        Assert.Equal(1f, GameSettings.GetFloat("Ads:FillRate", 1f, 0f, 1f));
+        Assert.Equal(1f, GameSettings.GetFloat("Ads:FillRate", 1f, 0f, 1f));
+        Assert.Equal(0.5f, GameSettings.GetFloat("Ads:Blank", 0.5f));
+        Assert.Null(GameSettings.GetOptionalInt("Ads:Missing"));
+
+        Assert.Single(LogLines, l => l.Level == LogLevel.Warning);
+    }
+}
