@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Beatweight.Engine;
+
+namespace Beatweight.Bench;
+
+/// <summary>
+/// A course of 2,000 walls (the packaged wall template: 20 brick bodies each, gravity off until the
+/// runner meets it) along a long road, with the runner's capsule standing on the road between walls.
+/// Once the bricks rest, a frame (its fixed steps included) must cost well under a millisecond and
+/// allocate nothing. The setup prints how long the first frames took, while the bricks fall asleep.
+/// </summary>
+[MemoryDiagnoser]
+public class WallCourseStepBenchmark
+{
+    private HeadlessHost host = null!;
+    private string root = null!;
+    private readonly RigidbodySolver solver = new();
+
+    [Params(2000)]
+    public int Walls { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineReset.ResetAll();
+        Log.Enabled = false;
+        root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
+        Storage.Configure(Path.Combine(root, "data"), Path.Combine(AppContext.BaseDirectory, "assets"));
+        var course = new GameObject("Scenes");
+        for (int i = 0; i < Walls / 10; i++)
+        {
+            var road = new GameObject("road", course.Transform);
+            road.Transform.Position = new Vector3(0f, -0.5f, (i * 40f) + 20f);
+            road.Transform.LocalScale = new Vector3(3.6f, 1f, 40f);
+            road.AddComponent<BoxCollider>();
+        }
+        for (int i = 0; i < Walls; i++)
+        {
+            GameObject wall = Templates.Instantiate("Prefabs/Items/Wall", course.Transform)
+                ?? throw new InvalidOperationException("no wall template");
+            wall.Transform.Position = new Vector3((i % 3) - 1f, 0f, 4f + (i * 4f));
+        }
+        var runner = new GameObject("Player") { Layer = 9 };
+        runner.Transform.Position = new Vector3(0f, 0f, 2f);
+        CharacterController capsule = runner.AddComponent<CharacterController>();
+        capsule.Center = new Vector3(0f, 0.6f, 0f);
+        capsule.Height = 1.6f;
+        capsule.Radius = 0.3f;
+
+        host = new HeadlessHost(new EngineLoop(), new FixedStepScript(1f / 60f));
+        var clock = new Stopwatch();
+        double worst = 0;
+        double first = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            clock.Restart();
+            host.Step();
+            double ms = clock.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            if (frame == 1)
+                first = ms;
+        }
+        int awake = 0;
+        foreach (Rigidbody body in PhysicsWorld.Bodies)
+        {
+            if (!body.IsSleeping)
+                awake++;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// {Walls} walls, {PhysicsWorld.Bodies.Count} bodies: first step {first:0.0} ms, worst of the first 60 frames {worst:0.0} ms, {awake} awake after them"));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        EngineReset.ResetAll();
+        Directory.Delete(root, recursive: true);
+    }
+
+    /// <summary>One frame of the resting course: the components' ticks and the physics steps.</summary>
+    [Benchmark]
+    public void FrameOfRestingWalls() => host.Step();
+
+    /// <summary>The rigid-body step alone: the part of the frame the bodies cost.</summary>
+    [Benchmark]
+    public void PhysicsStepOfRestingWalls() => solver.Step(1f / 60f);
+}
