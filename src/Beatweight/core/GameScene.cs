@@ -31,8 +31,9 @@ public static class GameScene
         var game = new GameObject("Game");
         if (Wanted("Game/Scenes"))
         {
-            // The course (start scene, roads, items, end stage) is built under it by the level builder.
-            _ = new GameObject("Scenes", game.Transform);
+            // The course (start scene, roads, items, end stage) is built under it by the level builder;
+            // its spinning pickups are turned by one tick, near the camera only.
+            new GameObject("Scenes", game.Transform).AddComponent<SpinField>();
         }
         if (Wanted("Game/SceneRender"))
         {
