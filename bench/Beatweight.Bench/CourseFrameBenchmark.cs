@@ -60,16 +60,17 @@ public class CourseFrameBenchmark
             if (camera.IsActiveAndEnabled)
                 cameras.Add(camera);
         }
-        stepping = true;
-        // Once along the whole course, so every stretch of it has been seen.
+        // The camera once along the whole course, a few units a go, so every stretch has been in view.
         int drawn = 0;
-        while (cameraZ < courseEnd - (speed / 30f))
+        stepping = true;
+        for (cameraZ = 0f; cameraZ < courseEnd; cameraZ += 4f)
         {
-            FrameLogic();
+            GameCommons.PlayerCameraTrans.Position = new Vector3(0f, 1.4f, cameraZ);
             drawn = Math.Max(drawn, DrawSubmission());
         }
-        cameraZ = 0f;
         stepping = false;
+        cameraZ = 0f;
+        host.Run(3);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {Rows} rows: {RenderRegistry.MeshCount} meshes, course {courseEnd:0} units, at most {drawn} meshes in view"));
     }
