@@ -69,9 +69,11 @@ internal sealed class RigidbodySolver
             b.Index = i;
             b.Correction = Vector3.Zero;
             b.TurnCorrection = Vector3.Zero;
+            bool moved = b.Transform.Version != b.WrittenVersion;
+            if (b.Sleeping && b.HasPose && !moved && !b.MassDirty && !b.IsKinematic)
+                continue;
             if (!b.IsActiveAndEnabled)
                 continue;
-            bool moved = b.Transform.Version != b.WrittenVersion;
             if (b.IsKinematic)
             {
                 Vector3 position = b.Transform.Position;
@@ -130,9 +132,13 @@ internal sealed class RigidbodySolver
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody b = bodies[i];
+            // The common case on a long course, a resting brick, is told apart without walking up
+            // its object's parents for activity.
+            bool moved = b.Transform.Version != b.WrittenVersion;
+            if (b.Sleeping && b.HasPose && !moved && !b.CollidersChanged && !b.IsKinematic)
+                continue;
             if (!b.IsActiveAndEnabled)
                 continue;
-            bool moved = b.Transform.Version != b.WrittenVersion;
             if (b.IsKinematic)
             {
                 // A kinematic body only matters while it moves (it then shoves what it meets).
