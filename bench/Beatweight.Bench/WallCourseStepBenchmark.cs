@@ -54,12 +54,16 @@ public class WallCourseStepBenchmark
         var clock = new Stopwatch();
         double worst = 0;
         double first = 0;
+        double starts = 0;
         for (int frame = 0; frame < 60; frame++)
         {
             clock.Restart();
             host.Step();
             double ms = clock.Elapsed.TotalMilliseconds;
-            worst = Math.Max(worst, ms);
+            if (frame == 0)
+                starts = ms;
+            else
+                worst = Math.Max(worst, ms);
             if (frame == 1)
                 first = ms;
         }
@@ -70,7 +74,8 @@ public class WallCourseStepBenchmark
                 awake++;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {Walls} walls, {PhysicsWorld.Bodies.Count} bodies: first step {first:0.0} ms, worst of the first 60 frames {worst:0.0} ms, {awake} awake after them"));
+            $"// {Walls} walls, {PhysicsWorld.Bodies.Count} bodies: the frame that starts every component {starts:0.0} ms, the first step {first:0.0} ms, " +
+            $"worst of the next 58 frames {worst:0.0} ms, {awake} awake after them"));
     }
 
     [GlobalCleanup]
