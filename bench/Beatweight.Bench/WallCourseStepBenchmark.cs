@@ -10,7 +10,8 @@ namespace Beatweight.Bench;
 /// A course of 2,000 walls (the packaged wall template: 20 brick bodies each, gravity off until the
 /// runner meets it) along a long road, with the runner's capsule standing on the road between walls.
 /// Once the bricks rest, a frame (its fixed steps included) must cost well under a millisecond and
-/// allocate nothing. The setup prints how long the first frames took, while the bricks fall asleep.
+/// allocate nothing. The setup prints how long the first frames took (the first fixed step, frame 2,
+/// is where the physics world takes in all 40,000 new colliders).
 /// </summary>
 [MemoryDiagnoser]
 public class WallCourseStepBenchmark
@@ -53,8 +54,8 @@ public class WallCourseStepBenchmark
         host = new HeadlessHost(new EngineLoop(), new FixedStepScript(1f / 60f));
         var clock = new Stopwatch();
         double worst = 0;
-        double first = 0;
         double starts = 0;
+        int worstFrame = 0;
         for (int frame = 0; frame < 60; frame++)
         {
             clock.Restart();
@@ -62,10 +63,8 @@ public class WallCourseStepBenchmark
             double ms = clock.Elapsed.TotalMilliseconds;
             if (frame == 0)
                 starts = ms;
-            else
-                worst = Math.Max(worst, ms);
-            if (frame == 1)
-                first = ms;
+            else if (ms > worst)
+                (worst, worstFrame) = (ms, frame);
         }
         int awake = 0;
         foreach (Rigidbody body in PhysicsWorld.Bodies)
@@ -74,8 +73,9 @@ public class WallCourseStepBenchmark
                 awake++;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {Walls} walls, {PhysicsWorld.Bodies.Count} bodies: the frame that starts every component {starts:0.0} ms, the first step {first:0.0} ms, " +
-            $"worst of the next 58 frames {worst:0.0} ms, {awake} awake after them"));
+            $"// {Walls} walls, {PhysicsWorld.Bodies.Count} bodies: the frame that starts every component {starts:0.0} ms; " +
+            $"worst of the next 59 frames {worst:0.0} ms (frame {worstFrame}); " +
+            $"{awake} awake after them"));
     }
 
     [GlobalCleanup]
