@@ -9,8 +9,9 @@ namespace Beatweight.Bench;
 /// <summary>
 /// A course of 2,000 walls (the packaged wall template: 20 brick bodies each, gravity off until the
 /// runner meets it) along a long road, with the runner's capsule standing on the road between walls.
-/// Once the bricks rest, a frame (its fixed steps included) must cost well under a millisecond and
-/// allocate nothing. The setup prints how long the first frames took (the first fixed step, frame 2,
+/// Once the bricks rest, the rigid-body step must cost under a millisecond, and a frame must
+/// allocate nothing (the rest of the frame is the components' ticks). The setup prints how long the
+/// first frames took (the first fixed step, frame 2,
 /// is where the physics world takes in all 40,000 new colliders).
 /// </summary>
 [MemoryDiagnoser]
