@@ -73,6 +73,21 @@ public class WallCourseStepBenchmark
             if (!body.IsSleeping)
                 awake++;
         }
+        // Every wall met at once (far more than a run ever meets): the solver with all 40,000 bricks
+        // awake and in contact, where the contact pairs' hashing shows. Then they are put to rest again.
+        foreach (Rigidbody body in PhysicsWorld.Bodies)
+        {
+            body.UseGravity = true;
+            body.AddImpulse(new Vector3(0f, 0f, 0.05f));
+        }
+        const int awakeFrames = 10;
+        clock.Restart();
+        host.Run(awakeFrames);
+        double awakeMs = clock.Elapsed.TotalMilliseconds / awakeFrames;
+        foreach (Rigidbody body in PhysicsWorld.Bodies)
+            body.Sleep();
+        host.Run(2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// every brick awake: {awakeMs:0.0} ms a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {Walls} walls, {PhysicsWorld.Bodies.Count} bodies: the frame that starts every component {starts:0.0} ms; " +
             $"worst of the next 59 frames {worst:0.0} ms (frame {worstFrame}); " +
