@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Beatweight.Rules;
 using BenchmarkDotNet.Attributes;
 using Beatweight.App;
@@ -84,11 +83,11 @@ public class LevelBuildBenchmark
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         string content = Path.Combine(root, "content");
         string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
-        CopyTree(Path.Combine(packaged, "Prefabs"), Path.Combine(content, "Prefabs"));
-        CopyTree(Path.Combine(packaged, "Config"), Path.Combine(content, "Config"));
-        CopyTree(Path.Combine(packaged, "CSV"), Path.Combine(content, "CSV"));
+        GeneratedCourse.CopyTree(Path.Combine(packaged, "Prefabs"), Path.Combine(content, "Prefabs"));
+        GeneratedCourse.CopyTree(Path.Combine(packaged, "Config"), Path.Combine(content, "Config"));
+        GeneratedCourse.CopyTree(Path.Combine(packaged, "CSV"), Path.Combine(content, "CSV"));
         File.AppendAllText(Path.Combine(content, "CSV", "song_list.csv"), $"\n{GeneratedSong},Generated,0,0,song_{GeneratedSong},Bench,120,expert,12,1");
-        File.WriteAllText(Path.Combine(content, "CSV", "Songs", GeneratedSong + ".csv"), GeneratedMap(5000));
+        File.WriteAllText(Path.Combine(content, "CSV", "Songs", GeneratedSong + ".csv"), GeneratedCourse.Map(5000));
         Storage.Configure(Path.Combine(root, "data"), content);
 
         host = new HeadlessHost(new EngineLoop(), new FixedStepScript(1f / 60f));
@@ -144,76 +143,5 @@ public class LevelBuildBenchmark
                 (best, rows) = (id, count);
         }
         return best;
-    }
-
-    // Set pieces like the packaged maps': coins, food choices, door pairs, walls, spans, jumps, moving doors.
-    private static string GeneratedMap(int rows)
-    {
-        var map = new StringBuilder("id,time,type,pos_x");
-        var random = new Random(5000);
-        int id = 0;
-        float time = 2f;
-        void Row(string code, float x)
-        {
-            map.Append('\n').Append((++id).ToString(CultureInfo.InvariantCulture)).Append(',')
-                .Append(time.ToString("0.###", CultureInfo.InvariantCulture)).Append(',').Append(code).Append(',')
-                .Append(x.ToString(CultureInfo.InvariantCulture));
-        }
-        while (id < rows - 8)
-        {
-            switch (random.Next(8))
-            {
-                case 0:
-                    Row("c3", random.Next(-1, 2));
-                    break;
-                case 1:
-                    Row("c1", -1);
-                    Row("c2", 1);
-                    break;
-                case 2:
-                    Row("c22", 1);
-                    Row("c11", -1);
-                    break;
-                case 3:
-                    Row("c4", -1);
-                    Row("c4", 0);
-                    Row("c4", 1);
-                    break;
-                case 4:
-                    string[] span = random.Next(3) switch { 0 => ["d1", "d2"], 1 => ["d5", "d6"], _ => ["d7", "d8"] };
-                    Row(span[0], 0);
-                    time += 0.5f;
-                    Row("c3", 0);
-                    time += 1f;
-                    Row(span[1], 0);
-                    break;
-                case 5:
-                    Row("c5", 0);
-                    time += 0.5f;
-                    bool side = random.Next(2) == 0;
-                    Row(side ? "d33" : "d3", side ? 2 : 0);
-                    time += 1f;
-                    Row(side ? "d44" : "d4", 0);
-                    break;
-                case 6:
-                    Row("c33", 0);
-                    break;
-                default:
-                    Row("c2", random.Next(-1, 2));
-                    break;
-            }
-            time += 0.3f;
-        }
-        Row("c3", 0);
-        return map.ToString();
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (string dir in Directory.GetDirectories(from))
-            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

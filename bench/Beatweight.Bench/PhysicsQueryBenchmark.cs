@@ -86,7 +86,7 @@ public class PhysicsQueryBenchmark
 
     private sealed class GroundProbe(PhysicsQueryBenchmark owner) : Component
     {
-        protected override void Update()
+        protected internal override void Update()
         {
             Transform t = Transform;
             Vector3 p = t.Position;

@@ -6,7 +6,8 @@ namespace Beatweight.Engine;
 /// Makes its object move under gravity and contacts, shaped by the box colliders on it and on its
 /// children (those without a body of their own). The body moves in the fixed step; a kinematic
 /// body is moved by its transform only and pushes others. A body that has rested for half a second
-/// sleeps until something touches it, a force reaches it, or gravity is switched back on.
+/// sleeps until something touches it, a force reaches it, or gravity is switched back on; one built
+/// or placed without gravity, speed or force starts asleep.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -112,6 +113,10 @@ public sealed class Rigidbody : Component
 
     /// <summary>Whether the body rests and is left out of the step.</summary>
     public bool IsSleeping => Sleeping;
+
+    // Nothing would move it on its own: no gravity, no speed, no force waiting.
+    internal bool RestsWhereItIs =>
+        !useGravity && LinearVelocity == Vector3.Zero && Angular == Vector3.Zero && PendingForce == Vector3.Zero;
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => HasPose ? Com : Transform.Position;

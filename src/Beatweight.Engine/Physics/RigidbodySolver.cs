@@ -31,7 +31,9 @@ internal sealed class RigidbodySolver
 
     // Last step's contacts, by collider pair, to start this step's impulses from (warm starting):
     // a stack then carries its weight from the first iteration instead of sinking each step.
-    private readonly Dictionary<long, (int Start, int Count)> previousPairs = [];
+    // The key packs two slots as (slot << 32) | other; its own hash folds that to slot ^ other, so the
+    // neighbouring bricks of a long course would share a handful of buckets. The comparer mixes it well.
+    private readonly Dictionary<long, (int Start, int Count)> previousPairs = new(PairComparer.Instance);
     private Contact[] contacts = new Contact[256];
     private Contact[] previous = new Contact[256];
     private int contactCount;
@@ -67,9 +69,11 @@ internal sealed class RigidbodySolver
             b.Index = i;
             b.Correction = Vector3.Zero;
             b.TurnCorrection = Vector3.Zero;
+            bool moved = b.Transform.Version != b.WrittenVersion;
+            if (b.Sleeping && b.HasPose && !moved && !b.MassDirty && !b.IsKinematic)
+                continue;
             if (!b.IsActiveAndEnabled)
                 continue;
-            bool moved = b.Transform.Version != b.WrittenVersion;
             if (b.IsKinematic)
             {
                 Vector3 position = b.Transform.Position;
@@ -85,9 +89,14 @@ internal sealed class RigidbodySolver
                 ComputeMass(b);
             if (!b.HasPose || moved)
             {
-                // Moved by the game (a pooled wall placed on the course): carry on from there, awake.
+                // New, or moved by the game (a pooled wall placed on the course): carry on from there.
+                // A body that nothing moves (no gravity, no speed, no force) rests there until touched,
+                // so building a course of walls does not wake every brick.
                 ReadPose(b);
-                b.WakeUp();
+                if (b.RestsWhereItIs)
+                    b.Sleep();
+                else
+                    b.WakeUp();
             }
             if (b.Sleeping)
                 continue;
@@ -123,9 +132,13 @@ internal sealed class RigidbodySolver
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody b = bodies[i];
+            // The common case on a long course, a resting brick, is told apart without walking up
+            // its object's parents for activity.
+            bool moved = b.Transform.Version != b.WrittenVersion;
+            if (b.Sleeping && b.HasPose && !moved && !b.CollidersChanged && !b.IsKinematic)
+                continue;
             if (!b.IsActiveAndEnabled)
                 continue;
-            bool moved = b.Transform.Version != b.WrittenVersion;
             if (b.IsKinematic)
             {
                 // A kinematic body only matters while it moves (it then shoves what it meets).
@@ -577,6 +590,23 @@ internal sealed class RigidbodySolver
     }
 
     private static long PairKey(int slot, int other) => ((long)slot << 32) | (uint)other;
+
+    private sealed class PairComparer : IEqualityComparer<long>
+    {
+        public static readonly PairComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        // The finaliser of a 64-bit mixing function: every bit of the key reaches every bit of the hash.
+        public int GetHashCode(long key)
+        {
+            ulong z = (ulong)key;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            z ^= z >> 31;
+            return (int)z ^ (int)(z >> 32);
+        }
+    }
 
     private static Vector3 AnyPerpendicular(Vector3 n)
     {

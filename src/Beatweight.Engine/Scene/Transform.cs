@@ -16,6 +16,9 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    // Indexes that keep this transform by where it stands (meshes along the course), told when it moves.
+    internal ITransformWatcher? Watchers;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -292,8 +295,37 @@ public sealed class Transform
         if (dirty)
             return;
         dirty = true;
+        // A dirty parent always has dirty children, so a transform goes from clean to dirty here and
+        // only here: one call per move until someone reads it again.
+        for (ITransformWatcher? w = Watchers; w is not null; w = w.NextWatcher)
+            w.TransformMoved();
         for (int i = 0; i < children.Count; i++)
             children[i].MarkDirty();
+    }
+
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        watcher.NextWatcher = Watchers;
+        Watchers = watcher;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (Watchers == watcher)
+        {
+            Watchers = watcher.NextWatcher;
+            watcher.NextWatcher = null;
+            return;
+        }
+        for (ITransformWatcher? w = Watchers; w is not null; w = w.NextWatcher)
+        {
+            if (w.NextWatcher == watcher)
+            {
+                w.NextWatcher = watcher.NextWatcher;
+                watcher.NextWatcher = null;
+                return;
+            }
+        }
     }
 
     private void Refresh()

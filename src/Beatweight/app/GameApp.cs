@@ -154,6 +154,8 @@ public static class GameApp
         var window = new WindowHost(loop, new WindowOptions
         {
             FrameLimit = options.Frames,
+            // --Window:Uncapped=true: no frame cap and no vertical sync, to measure what a frame costs.
+            TargetFps = GameSettings.GetBool("Window:Uncapped", false) ? 0 : 60,
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
         });
@@ -162,6 +164,9 @@ public static class GameApp
             window.FramePresented += frameStats.Add;
         window.Run();
         if (frameStats is not null)
+        {
             Console.WriteLine("beatweight: " + frameStats.Report());
+            Console.WriteLine("beatweight: " + frameStats.FirstFramesReport());
+        }
     }
 }

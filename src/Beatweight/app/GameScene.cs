@@ -35,8 +35,10 @@ public static class GameScene
         }
 
         var game = new GameObject("Game");
-        // The course (start scene, roads, items, end stage) is built under it by the level builder.
+        // The course (start scene, roads, items, end stage) is built under it by the level builder;
+        // its spinning pickups are turned by one tick, near the camera only.
         GameObject? scenes = Wanted(SceneObjects.ScenesPath) ? new GameObject("Scenes", game.Transform) : null;
+        scenes?.AddComponent<SpinField>();
         if (Wanted("Game/SceneRender"))
         {
             // Linear fog in the sky's colour ends the view 80 units ahead.

@@ -227,9 +227,9 @@ public sealed class BlockBase
             return;
         if (rigidbodies is null)
         {
-            var found = new List<Rigidbody>();
-            blockObj.GetComponentsInChildren(found);
-            rigidbodies = [.. found];
+            // The wall's bricks as first stacked, kept with the wall so that it can be stacked again.
+            BrickStack stack = blockObj.GetComponent<BrickStack>() ?? blockObj.AddComponent<BrickStack>();
+            rigidbodies = [.. stack.Bricks];
         }
         for (int i = 0; i < rigidbodies.Length; i++)
         {
@@ -247,24 +247,14 @@ public sealed class BlockBase
     }
 
     /// <summary>
-    /// Finishes the item. A wall is destroyed (its bricks have fallen and cannot be stacked again) and
-    /// swept from its pool; everything else goes back to its pool.
+    /// Finishes the item: it goes back to its pool. A wall's bricks are stacked again first, so a
+    /// rebuilt course makes no new walls.
     /// </summary>
     public void Dispose()
     {
         EnterState = 2;
-        if (objType == PoolType.Wall)
-        {
-            if (blockObj is null)
-                return;
-            Scene.DestroyImmediate(blockObj);
-            blockObj = null;
-            blockTrans = null;
-            rigidbodies = null;
-            childTrans = null;
-            GamePoolManager.Instance.ClearDestroyObj(PoolType.Wall);
-            return;
-        }
+        if (objType == PoolType.Wall && blockObj is not null && !blockObj.IsDestroyed)
+            blockObj.GetComponent<BrickStack>()?.Restack();
         ResetBlock();
     }
 

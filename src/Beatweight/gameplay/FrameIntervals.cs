@@ -12,13 +12,41 @@ public sealed class FrameIntervals
     // The first frames load templates and warm the GPU's buffers; they say nothing about the course.
     private const int WarmUpFrames = 30;
 
+    // The frames right after the first (in which a viewed course is built), each shown on its own.
+    private const int FirstFrames = 60;
+
     private readonly List<double> intervals = new(4096);
+    private readonly double[] first = new double[FirstFrames];
+    private int firstCount;
 
     /// <summary>Takes one frame's interval in seconds.</summary>
     public void Add(int frame, double seconds)
     {
+        if (frame >= 2 && frame < 2 + FirstFrames)
+            first[firstCount++] = seconds;
         if (frame > WarmUpFrames)
             intervals.Add(seconds);
+    }
+
+    /// <summary>
+    /// The intervals of the 60 frames after the first, in ms, and the worst of them: "first 60 frames
+    /// after the build: 16.7 16.6 ... ms; worst 18.0 ms (frame 3)"; also written to the trace.
+    /// </summary>
+    public string FirstFramesReport()
+    {
+        if (firstCount == 0)
+            return "no frames after the first";
+        var line = new System.Text.StringBuilder("first ").Append(firstCount).Append(" frames after the build:");
+        int worst = 0;
+        for (int i = 0; i < firstCount; i++)
+        {
+            line.Append(' ').Append((first[i] * 1000.0).ToString("0.0", CultureInfo.InvariantCulture));
+            if (first[i] > first[worst])
+                worst = i;
+        }
+        double worstMs = first[worst] * 1000.0;
+        Trace.Write("firstFrames", ("frames", firstCount), ("worstMs", Math.Round(worstMs, 2)), ("worstFrame", worst + 2));
+        return line.Append(string.Create(CultureInfo.InvariantCulture, $" ms; worst {worstMs:0.0} ms (frame {worst + 2})")).ToString();
     }
 
     /// <summary>A line such as "600 frames, 60.0 fps, p50 16.7 ms, p99 17.4 ms, worst 18.0 ms"; also written to the trace.</summary>

@@ -3,7 +3,11 @@ using Beatweight.Engine;
 
 namespace Beatweight.Gameplay;
 
-/// <summary>Turns its object about the vertical axis and bobs it up and down: a coin that spins, food that hovers.</summary>
+/// <summary>
+/// Turns its object about the vertical axis and bobs it up and down: a coin that spins, food that
+/// hovers. It has no tick of its own: <see cref="SpinField"/> turns only the pickups near the camera,
+/// so a long course of coins costs what is in view.
+/// </summary>
 public sealed class Spin : Component
 {
     private Quaternion baseRotation;
@@ -26,15 +30,14 @@ public sealed class Spin : Component
         basePosition = Transform.LocalPosition;
         // Neighbouring pickups do not bob in step.
         phase = (GameObject.GetHashCode() & 1023) / 1023f;
+        SpinField.Add(this);
     }
 
-    protected override void Update()
+    protected override void OnDestroy() => SpinField.Remove(this);
+
+    /// <summary>Moves the spin and the bob on by a frame.</summary>
+    internal void Advance(float dt)
     {
-        // Parked pickups and those far down the track stay as they are.
-        float z = Transform.Position.Z;
-        if (!CourseView.InView(z, z))
-            return;
-        float dt = Time.DeltaTime;
         angle = (angle + Speed * dt) % 360f;
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)) * baseRotation;
         if (Bob != 0f)

@@ -169,6 +169,29 @@ public sealed class PhysicsBodyTests : EngineTest
         AssertCollapsed(bricks, start);
     }
 
+    [Fact]
+    public void A_wall_without_gravity_is_built_asleep_and_moving_it_down_the_course_leaves_it_asleep()
+    {
+        Ground(width: 20f, length: 60f, z: 10f);
+        List<Rigidbody> bricks = Wall(new Vector3(0f, 0f, 5f), kinematic: false);
+        foreach (Rigidbody brick in bricks)
+            brick.UseGravity = false;
+        // The host's first frame has no time in it; the second holds the first physics step.
+        frames.Step(2);
+        Assert.All(bricks, b => Assert.True(b.IsSleeping, b.GameObject.Name + " woke when built"));
+
+        // A pooled wall placed further down the course, as a rebuild does.
+        bricks[0].Transform.Parent!.Position = new Vector3(0f, 0f, 20f);
+        frames.Step();
+        Assert.All(bricks, b => Assert.True(b.IsSleeping, b.GameObject.Name + " woke when placed"));
+        Assert.Equal(20f, bricks[0].WorldCenterOfMass.Z, 3);
+
+        // A push still knocks a brick out.
+        bricks[0].AddImpulse(new Vector3(0f, 0f, 2f));
+        Run(0.2f);
+        Assert.True(bricks[0].Transform.Position.Z > 20.1f, "the pushed brick stayed at " + bricks[0].Transform.Position);
+    }
+
     private static void AssertCollapsed(List<Rigidbody> bricks, Vector3[] start)
     {
         int moved = 0;

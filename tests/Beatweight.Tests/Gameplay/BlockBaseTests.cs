@@ -203,7 +203,7 @@ public sealed class BlockBaseTests : EngineTest
     }
 
     [Fact]
-    public void A_wall_floats_until_met_then_falls_and_is_destroyed_once_when_disposed()
+    public void A_wall_floats_until_met_then_falls_and_is_stacked_again_and_parked_when_disposed()
     {
         var rig = new CourseRig();
         Transform road = GamePoolManager.Instance.GetObjByPoolType(PoolType.Road)!.Transform;
@@ -215,6 +215,7 @@ public sealed class BlockBaseTests : EngineTest
         obj.GetComponentsInChildren(bricks);
         Assert.Equal(20, bricks.Count);
         float top = bricks.Max(b => b.Transform.Position.Y);
+        Vector3[] stacked = [.. bricks.Select(b => b.Transform.LocalPosition)];
 
         rig.RunFor(0.5f);
         Assert.All(bricks, b => Assert.False(b.UseGravity));
@@ -226,10 +227,16 @@ public sealed class BlockBaseTests : EngineTest
         // The bricks settle on the road; the runner is the one who scatters them.
         Assert.True(bricks.Min(b => b.Transform.Position.Y) > -0.45f, "a brick fell through the road");
 
+        Assert.NotEqual(stacked, bricks.Select(b => b.Transform.LocalPosition));
+
         wall.Dispose();
-        Assert.True(obj.IsDestroyed);
-        Assert.Null(wall.blockObj);
-        Assert.Empty(GamePoolManager.Instance.poolDic[PoolType.Wall]);
+        Assert.False(obj.IsDestroyed);
+        Assert.True(GamePoolManager.IsFree(obj));
+        Assert.Equal([obj], GamePoolManager.Instance.poolDic[PoolType.Wall]);
+        Assert.All(bricks, b => Assert.False(b.UseGravity));
+        Assert.Equal(stacked, bricks.Select(b => b.Transform.LocalPosition));
+        rig.RunFor(0.5f);
+        Assert.All(bricks, b => Assert.True(b.IsSleeping));
         wall.Dispose();
         Assert.Equal(2, wall.EnterState);
         Assert.Empty(Errors);

@@ -169,37 +169,45 @@ public sealed class CourseBuildTests : EngineTest
     }
 
     [Fact]
-    public void Building_a_packaged_song_twice_with_the_same_door_draws_makes_nothing_new_but_its_walls()
+    public void Building_a_packaged_song_twice_with_the_same_door_draws_makes_nothing_new_not_even_walls()
     {
-        _ = new CourseRig();
+        var rig = new CourseRig();
         BlockBase.DoorRandom = new Random(5);
         CourseRig.Builder.LoadConfigByID(1007);
         int walls = CourseRig.Builder.blocks.Count(b => b.ObjType == PoolType.Wall);
         int made = CourseRig.Pools.CreatedCount;
-        int wallsMade = CourseRig.Pools.CreatedCountOf(PoolType.Wall);
-        var objects = CourseRig.Pools.poolDic.Where(p => p.Key != PoolType.Wall).SelectMany(p => p.Value).ToHashSet();
+        var objects = CourseRig.Pools.poolDic.SelectMany(p => p.Value).ToHashSet();
+        // The runner bursts through every wall of the first run.
+        foreach (BlockBase wall in CourseRig.Builder.blocks.Where(b => b.ObjType == PoolType.Wall))
+            wall.OnPlayerEnter();
+        rig.RunFor(1f);
 
-        var before = Enum.GetValues<PoolType>().ToDictionary(t => t, CourseRig.Pools.CreatedCountOf);
         BlockBase.DoorRandom = new Random(5);
         CourseRig.Builder.LoadConfigByID(1007);
-        var grew = Enum.GetValues<PoolType>().Where(t => CourseRig.Pools.CreatedCountOf(t) != before[t]).ToList();
 
-        Assert.Equal([PoolType.Wall], grew);
         Assert.True(walls > 0);
-        Assert.Equal(made + walls, CourseRig.Pools.CreatedCount);
-        Assert.Equal(wallsMade + walls, CourseRig.Pools.CreatedCountOf(PoolType.Wall));
+        Assert.Equal(made, CourseRig.Pools.CreatedCount);
         var used = CourseRig.Builder.blocks.Concat(CourseRig.Builder.roadBlocks).Concat(CourseRig.Builder.jumpBlocks)
-            .Where(b => b.ObjType != PoolType.Wall).Select(b => b.blockObj!)
+            .Select(b => b.blockObj!)
             .Concat(CourseRig.Builder.roadList.Select(t => t.GameObject));
         Assert.All(used, o => Assert.Contains(o, objects));
-        Assert.Equal(string.Empty, string.Join("\n", Errors));
-        // The first build's walls were destroyed and swept from their pool.
         Assert.Equal(walls, CourseRig.Pools.poolDic[PoolType.Wall].Count);
-        Assert.Empty(Errors);
+        // The walls stand again, stacked as built, their bricks at rest without gravity.
+        foreach (BlockBase wall in CourseRig.Builder.blocks.Where(b => b.ObjType == PoolType.Wall))
+        {
+            var bricks = new List<Rigidbody>();
+            wall.blockObj!.GetComponentsInChildren(bricks);
+            Assert.Equal(20, bricks.Count);
+            Assert.All(bricks, b => Assert.False(b.UseGravity));
+            Assert.Equal(1.755f, bricks.Max(b => b.Transform.LocalPosition.Y), 3);
+            Assert.Equal(0.155f, bricks.Min(b => b.Transform.LocalPosition.Y), 3);
+            Assert.All(bricks, b => Assert.Equal(Quaternion.Identity, b.Transform.LocalRotation));
+        }
+        Assert.Equal(string.Empty, string.Join("\n", Errors));
     }
 
     [Fact]
-    public void Clearing_the_course_parks_every_pooled_object_and_destroys_the_walls()
+    public void Clearing_the_course_parks_every_pooled_object_walls_included()
     {
         CourseRig.UseContent(DataDir, (7008, 10f, "1 c1 0; 2 c4 0; 3 d7 0; 4 d8 0; 5 c5 0; 6 c22 1; 6 c11 -1; 8 c3 0"));
         _ = new CourseRig();
@@ -209,8 +217,8 @@ public sealed class CourseBuildTests : EngineTest
 
         CourseRig.Builder.GameEnd();
 
-        Assert.True(wall.IsDestroyed);
-        Assert.Empty(CourseRig.Pools.poolDic[PoolType.Wall]);
+        Assert.False(wall.IsDestroyed);
+        Assert.Equal([wall], CourseRig.Pools.poolDic[PoolType.Wall]);
         Assert.All(items, i => Assert.Equal(2, i.EnterState));
         foreach ((PoolType type, List<GameObject> list) in CourseRig.Pools.poolDic)
         {

@@ -26,7 +26,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         if (!DisplayCheck.Available())
             throw new NoDisplayException();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.ReferenceWidth / 2, options.ReferenceHeight / 2, options.Title);
         FitToScreen();
         Raylib.SetTargetFPS(options.TargetFps);

@@ -12,7 +12,7 @@ public sealed class WindowOptions
     /// <summary>Height of the reference layout.</summary>
     public int ReferenceHeight { get; init; } = (int)Canvas.ReferenceHeight;
 
-    /// <summary>Frames per second the loop aims for.</summary>
+    /// <summary>Frames per second the loop aims for, held to the display's refresh; 0 runs as fast as it can (to measure).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>End after this many frames; null runs until the window closes.</summary>
