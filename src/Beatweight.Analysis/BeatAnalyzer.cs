@@ -1,0 +1,153 @@
+using Beatweight.Engine;
+
+namespace Beatweight.Analysis;
+
+/// <summary>
+/// Finds the beats, bars and sections of a song, from a file or from samples. The signal is brought to
+/// one mono channel at <see cref="SpectralFeatures.Rate"/> (the only copy of it the analysis keeps) and
+/// read frame by frame into onset strength, from which the local tempo, then the beats, then bars and
+/// sections follow.
+/// </summary>
+public static class BeatAnalyzer
+{
+    /// <summary>Songs shorter than this are refused: too short for a course.</summary>
+    public const double ShortestSeconds = 20;
+
+    /// <summary>Songs longer than this are refused: a quarter hour is as long as a run should go.</summary>
+    public const double LongestSeconds = 15 * 60;
+
+    /// <summary>The rate the analysis works at, samples a second.</summary>
+    public const int AnalysisRate = SpectralFeatures.Rate;
+
+    // Below this level (dB under the song's RMS) a frame is silence: no beats stand there.
+    private const float SilenceDb = -45f;
+
+    // A signal whose RMS is below this is silence altogether (about -80 dBFS).
+    private const float SilentRms = 1e-4f;
+
+    // Beats are reported this much earlier than the onset frame they were found on: the onset strength
+    // rises as a note's attack enters the analysis window, a little after the note starts.
+    private const double OnsetLatencySeconds = 0.0;
+
+    /// <summary>Decodes <paramref name="path"/> through the engine and analyses it.</summary>
+    public static BeatAnalysis AnalyzeFile(string path)
+    {
+        float[] mono;
+        try
+        {
+            mono = AudioFileDecoder.DecodeMono(path, AnalysisRate, out _);
+        }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException)
+        {
+            throw new BeatAnalysisException(AnalysisRefusal.NotAudio, e.Message, e);
+        }
+        return Analyze(mono);
+    }
+
+    /// <summary>Analyses mono samples at <paramref name="sampleRate"/>.</summary>
+    public static BeatAnalysis Analyze(ReadOnlySpan<float> mono, int sampleRate)
+    {
+        if (sampleRate < 1000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "too low a sample rate for music");
+        CheckLength(mono.Length / (double)sampleRate);
+        if (sampleRate == AnalysisRate)
+            return Analyze(mono);
+        return Analyze(AudioFileDecoder.ToMono(mono, 1, sampleRate, AnalysisRate));
+    }
+
+    private static void CheckLength(double seconds)
+    {
+        if (seconds < ShortestSeconds)
+            throw new BeatAnalysisException(AnalysisRefusal.TooShort, $"the song is {seconds:0.#} s long; a course needs at least {ShortestSeconds:0} s of music");
+        if (seconds > LongestSeconds)
+            throw new BeatAnalysisException(AnalysisRefusal.TooLong, $"the song is {seconds / 60:0.#} minutes long; songs longer than {LongestSeconds / 60:0} minutes are not charted");
+    }
+
+    private static BeatAnalysis Analyze(ReadOnlySpan<float> mono)
+    {
+        double duration = mono.Length / (double)AnalysisRate;
+        CheckLength(duration);
+        SpectralFeatures features = SpectralFeatures.Compute(mono);
+        if (!float.IsFinite(features.SignalRms))
+            throw new BeatAnalysisException(AnalysisRefusal.NotAudio, "the audio holds values that are not numbers");
+        if (features.SignalRms < SilentRms)
+            throw new BeatAnalysisException(AnalysisRefusal.Silent, "the song is silent");
+
+        double frameRate = SpectralFeatures.FrameRate;
+        float[] periods = TempoTracker.LocalPeriods(features.Onset, frameRate);
+        List<double> frames = BeatTracker.Track(features.Onset, periods);
+        TrimSilence(frames, features);
+        if (frames.Count < 8)
+            throw new BeatAnalysisException(AnalysisRefusal.NoBeat, "no steady beat was found in the song");
+
+        var times = new double[frames.Count];
+        for (int i = 0; i < frames.Count; i++)
+            times[i] = Math.Max(0, SpectralFeatures.TimeOf(frames[i]) - OnsetLatencySeconds);
+
+        (int beatsPerBar, int firstDownbeat) = MeterFinder.Find(frames, features);
+        List<SongSection> sections = SectionFinder.Find(frames, times, beatsPerBar, firstDownbeat, features, duration);
+        return new BeatAnalysis
+        {
+            Duration = duration,
+            Tempo = Tempo(times),
+            Beats = times,
+            Accents = Accents(frames, features),
+            BeatsPerBar = beatsPerBar,
+            FirstDownbeat = firstDownbeat,
+            Sections = sections,
+        };
+    }
+
+    /// <summary>Drops the beats in silence at the start and the end (a fade, a gap before the music).</summary>
+    private static void TrimSilence(List<double> frames, SpectralFeatures features)
+    {
+        bool Silent(double frame)
+        {
+            int t = Math.Clamp((int)Math.Round(frame), 0, features.Frames - 1);
+            int from = Math.Max(0, t - 5), to = Math.Min(features.Frames - 1, t + 5);
+            for (int k = from; k <= to; k++)
+            {
+                if (features.Loudness[k] > SilenceDb)
+                    return false;
+            }
+            return true;
+        }
+        int start = 0;
+        while (start < frames.Count && Silent(frames[start]))
+            start++;
+        int end = frames.Count;
+        while (end > start && Silent(frames[end - 1]))
+            end--;
+        frames.RemoveRange(end, frames.Count - end);
+        frames.RemoveRange(0, start);
+    }
+
+    private static double Tempo(double[] times)
+    {
+        var intervals = new double[times.Length - 1];
+        for (int i = 1; i < times.Length; i++)
+            intervals[i - 1] = times[i] - times[i - 1];
+        Array.Sort(intervals);
+        return 60.0 / intervals[intervals.Length / 2];
+    }
+
+    /// <summary>Each beat's strongest onset near it, against the song's strong beats (a high percentile).</summary>
+    private static float[] Accents(List<double> frames, SpectralFeatures features)
+    {
+        var accents = new float[frames.Count];
+        for (int i = 0; i < frames.Count; i++)
+        {
+            int t = (int)Math.Round(frames[i]);
+            float peak = 0;
+            for (int k = Math.Max(0, t - 2); k <= Math.Min(features.Frames - 1, t + 2); k++)
+                peak = Math.Max(peak, features.Onset[k]);
+            accents[i] = peak;
+        }
+        float[] sorted = (float[])accents.Clone();
+        Array.Sort(sorted);
+        float top = sorted[(int)(0.95 * (sorted.Length - 1))];
+        for (int i = 0; i < accents.Length; i++)
+            accents[i] = top > 0 ? Math.Clamp(accents[i] / top, 0f, 1f) : 0f;
+        return accents;
+    }
+}
