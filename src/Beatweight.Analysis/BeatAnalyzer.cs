@@ -22,6 +22,11 @@ public static class BeatAnalyzer
     // Below this level (dB under the song's RMS) a frame is silence: no beats stand there.
     private const float SilenceDb = -45f;
 
+    // A last beat whose onset is below this fraction of the median beat's is not a beat of the song (a
+    // ring-out); a first beat must be weaker still to go, so a soft intro keeps its beats.
+    private const float WeakLastBeat = 0.15f;
+    private const float WeakFirstBeat = 0.03f;
+
     // A signal whose RMS is below this is silence altogether (about -80 dBFS).
     private const float SilentRms = 1e-4f;
 
@@ -80,6 +85,8 @@ public static class BeatAnalyzer
         if (frames.Count < 8)
             throw new BeatAnalysisException(AnalysisRefusal.NoBeat, "no steady beat was found in the song");
 
+        float[] accents = Accents(frames, features);
+        TrimWeakEdges(frames, ref accents);
         var times = new double[frames.Count];
         for (int i = 0; i < frames.Count; i++)
             times[i] = Math.Max(0, SpectralFeatures.TimeOf(frames[i]) - OnsetLatencySeconds);
@@ -91,7 +98,7 @@ public static class BeatAnalyzer
             Duration = duration,
             Tempo = Tempo(times),
             Beats = times,
-            Accents = Accents(frames, features),
+            Accents = accents,
             BeatsPerBar = beatsPerBar,
             FirstDownbeat = firstDownbeat,
             Sections = sections,
@@ -120,6 +127,29 @@ public static class BeatAnalyzer
             end--;
         frames.RemoveRange(end, frames.Count - end);
         frames.RemoveRange(0, start);
+    }
+
+    /// <summary>
+    /// Drops the beats at either end with next to no onset at them: the ring-out after the last chord, or a
+    /// held note before the band comes in. Soft beats stay; only those far below the song's usual beat go.
+    /// </summary>
+    private static void TrimWeakEdges(List<double> frames, ref float[] accents)
+    {
+        float[] sorted = (float[])accents.Clone();
+        Array.Sort(sorted);
+        float median = sorted[sorted.Length / 2];
+        float floor = WeakLastBeat * median;
+        int start = 0;
+        while (start < accents.Length && accents[start] < WeakFirstBeat * median)
+            start++;
+        int end = accents.Length;
+        while (end > start && accents[end - 1] < floor)
+            end--;
+        if (start == 0 && end == accents.Length)
+            return;
+        frames.RemoveRange(end, frames.Count - end);
+        frames.RemoveRange(0, start);
+        accents = accents[start..end];
     }
 
     private static double Tempo(double[] times)

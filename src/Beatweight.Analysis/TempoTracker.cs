@@ -32,8 +32,8 @@ internal static class TempoTracker
         int window = (int)(WindowSeconds * frameRate);
         int step = (int)(StepSeconds * frameRate);
         int minLag = (int)Math.Floor(frameRate * 60 / FastestBpm);
-        int maxLag = (int)Math.Ceiling(frameRate * 60 / SlowestBpm) * 2 + 2;
-        window = Math.Min(window, Math.Max(maxLag * 2, frames));
+        int maxLag = Math.Min(window - 1, (int)Math.Ceiling(frameRate * 60 / SlowestBpm) * 4 + 2);
+        window = Math.Max(window, Math.Min(frames, window));
 
         int states = (int)(Math.Log(FastestBpm / SlowestBpm) / Math.Log(GridStep)) + 1;
         var bpm = new double[states];
@@ -67,7 +67,8 @@ internal static class TempoTracker
             for (int s = 0; s < states; s++)
             {
                 double lag = frameRate * 60 / bpm[s];
-                float value = (Interpolate(acf, lag) + 0.5f * Interpolate(acf, 2 * lag)) * prior[s];
+                // The beat's own period, and the half and whole bar that group it.
+                float value = (Interpolate(acf, lag) + 0.5f * Interpolate(acf, 2 * lag) + 0.5f * Interpolate(acf, 4 * lag)) * prior[s];
                 row[s] = value;
                 best = Math.Max(best, value);
             }

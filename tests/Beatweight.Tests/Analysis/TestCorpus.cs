@@ -173,7 +173,10 @@ public static class TestCorpus
         return new Piece($"six-eight-{bpm:0}", s, beats, bpm);
     }
 
-    /// <summary>Kicks and stabs off the beat, snare on two and four.</summary>
+    /// <summary>
+    /// A funk groove: kicks pushed off the beat, bass notes on the last sixteenth of each beat, chord stabs
+    /// on the offbeats of two and four, with the snare on two and four holding the beat.
+    /// </summary>
     public static Piece Syncopated(double bpm, double seconds)
     {
         var s = new float[(int)(seconds * Rate)];
@@ -191,10 +194,12 @@ public static class TestCorpus
             if (inBar == 2)
                 Kick(s, t + beat * 0.5, 0.8f);
             if (inBar is 1 or 3)
-                Snare(s, rng, t, 0.55f);
+            {
+                Snare(s, rng, t, 0.6f);
+                Chord(s, t + beat * 0.5, [392, 494, 587], beat * 0.2, 0.1f);
+            }
             for (int q = 0; q < 4; q++)
-                Hat(s, rng, t + q * beat / 4, q == 2 ? 0.14f : 0.07f);
-            Chord(s, t + beat * 0.5, [392, 494, 587], beat * 0.2, 0.12f);
+                Hat(s, rng, t + q * beat / 4, q == 0 ? 0.14f : q == 2 ? 0.09f : 0.05f);
             Pluck(s, t + beat * 0.75, 98, beat * 0.4, 0.3f);
         }
         return new Piece($"syncopated-{bpm:0}", s, beats, bpm);
