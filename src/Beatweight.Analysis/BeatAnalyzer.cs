@@ -81,6 +81,7 @@ public static class BeatAnalyzer
         double frameRate = SpectralFeatures.FrameRate;
         float[] periods = TempoTracker.LocalPeriods(features.Onset, frameRate);
         List<double> frames = BeatTracker.Track(features.Onset, periods);
+        frames = CheckLevel(frames, periods, features.Onset);
         TrimSilence(frames, features);
         if (frames.Count < 8)
             throw new BeatAnalysisException(AnalysisRefusal.NoBeat, "no steady beat was found in the song");
@@ -103,6 +104,52 @@ public static class BeatAnalyzer
             FirstDownbeat = firstDownbeat,
             Sections = sections,
         };
+    }
+
+    /// <summary>
+    /// Catches the two ways the tempo can land on the wrong level of the pulse. Beats at twice the tempo
+    /// leave every other beat on next to nothing (clicks far slower than the prior likes): halve it. Beats
+    /// at half the tempo leave onsets between them as strong as on them (clicks far faster): double it.
+    /// </summary>
+    private static List<double> CheckLevel(List<double> frames, float[] periods, float[] onset)
+    {
+        if (frames.Count < 16)
+            return frames;
+        double even = 0, odd = 0, between = 0, on = 0;
+        for (int i = 0; i < frames.Count; i++)
+        {
+            float peak = Peak(onset, frames[i]);
+            on += peak;
+            if (i % 2 == 0)
+                even += peak;
+            else
+                odd += peak;
+            if (i + 1 < frames.Count)
+                between += Peak(onset, (frames[i] + frames[i + 1]) / 2);
+        }
+        on /= frames.Count;
+        between /= frames.Count - 1;
+        double weak = Math.Min(even, odd), strong = Math.Max(even, odd);
+        double interval = (frames[^1] - frames[0]) / (frames.Count - 1);
+        double bpm = SpectralFeatures.FrameRate * 60 / interval;
+        float scale = weak < 0.1 * strong && bpm / 2 >= TempoTracker.SlowestBpm ? 2f
+            : between > 0.8 * on && bpm * 2 <= TempoTracker.FastestBpm ? 0.5f
+            : 1f;
+        if (scale == 1f)
+            return frames;
+        var scaled = new float[periods.Length];
+        for (int t = 0; t < periods.Length; t++)
+            scaled[t] = periods[t] * scale;
+        return BeatTracker.Track(onset, scaled);
+    }
+
+    private static float Peak(float[] onset, double frame)
+    {
+        int t = (int)Math.Round(frame);
+        float peak = 0;
+        for (int k = Math.Max(0, t - 2); k <= Math.Min(onset.Length - 1, t + 2); k++)
+            peak = Math.Max(peak, onset[k]);
+        return peak;
     }
 
     /// <summary>Drops the beats in silence at the start and the end (a fade, a gap before the music).</summary>
