@@ -1,7 +1,7 @@
 namespace Beatweight.Engine;
 
 /// <summary>
-/// One frame of the engine, the same under every host: clock, queued work, input, component frame
+/// One frame of the engine, the same under every host: clock, sound (streams fed, music clocks moved), queued work, input, component frame
 /// ticks (creation order), engine systems (tweens, tasks), late ticks, fixed steps, end-of-frame
 /// destroys. Drawing is the host's business and comes after.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class EngineLoop
     public void RunFrame(float unscaledDelta, float realTime, in InputState input)
     {
         Time.Advance(unscaledDelta, realTime);
+        AudioBackend.Current.Update();
         MainThread.Drain();
         Input.BeginFrame(input);
         Scene.RunStarts();

@@ -28,6 +28,8 @@ public static class GameApp
         }
 
         Prepare(options);
+        if (options.ClockProbe is ClockProbeCommand probe)
+            return probe.Run();
         try
         {
             var loop = new EngineLoop();
@@ -91,6 +93,7 @@ public static class GameApp
             FrameLimit = options.Frames,
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
+            Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)

@@ -1,0 +1,167 @@
+namespace Beatweight.Engine;
+
+/// <summary>
+/// The music position a run can trust, made from a raw position that moves in steps. The mixer takes
+/// the stream's samples a buffer at a time, so the count of samples taken stands still between takes
+/// and leaps at each one; right after a take it is exact. This clock runs at the rate of a monotonic
+/// clock between steps and keeps to the line through the freshest takes of the last few seconds
+/// (the highest value of raw − now), less the output latency. It never goes backwards: small errors
+/// are slewed out by speeding up or slowing down a little, a clock far behind jumps, a clock far
+/// ahead (the stream stalled) waits. After a start or a resume it holds its position until the line
+/// comes up to it, so it resumes exactly where it stopped.
+/// </summary>
+public sealed class MusicClock
+{
+    private const int Capacity = 1024;
+    private readonly double[] stepTimes = new double[Capacity];
+    private readonly double[] stepRaws = new double[Capacity];
+    private int stepCount;
+    private int stepHead;
+    private double lastNow;
+    private double lastRaw;
+    private bool joining;
+
+    /// <summary>Makes a clock; the figures are in milliseconds.</summary>
+    public MusicClock(double latencyMs = 0, double windowMs = 3000, double slew = 0.02, double jumpMs = 40)
+    {
+        LatencyMs = latencyMs;
+        WindowMs = windowMs;
+        Slew = slew;
+        JumpMs = jumpMs;
+    }
+
+    /// <summary>How long after the mixer takes a sample it is heard.</summary>
+    public double LatencyMs { get; set; }
+
+    /// <summary>How far back the steps that fix the line reach.</summary>
+    public double WindowMs { get; }
+
+    /// <summary>The most the clock speeds up or slows down to mend an error, as a share of real time.</summary>
+    public double Slew { get; }
+
+    /// <summary>An error at least this large behind the line is mended by a jump.</summary>
+    public double JumpMs { get; }
+
+    /// <summary>The position for this frame, in milliseconds of the song.</summary>
+    public double PositionMs { get; private set; }
+
+    /// <summary>Whether the clock runs (the music plays).</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Where the freshest steps put the music now (before latency), or NaN when no step has been seen since the start.</summary>
+    public double LineMs { get; private set; } = double.NaN;
+
+    /// <summary>Starts (or resumes) at a position; <paramref name="rawMs"/> is the raw position at this moment.</summary>
+    public void Start(double positionMs, double nowMs, double rawMs)
+    {
+        PositionMs = positionMs;
+        lastNow = nowMs;
+        lastRaw = rawMs;
+        stepCount = 0;
+        stepHead = 0;
+        LineMs = double.NaN;
+        joining = true;
+        IsRunning = true;
+    }
+
+    /// <summary>Stops at the position it shows now; the position stays until the next start.</summary>
+    public void Pause(double nowMs)
+    {
+        if (!IsRunning)
+            return;
+        if (!joining)
+            PositionMs += Math.Max(0, nowMs - lastNow);
+        lastNow = nowMs;
+        IsRunning = false;
+    }
+
+    /// <summary>Moves to a position without running (a stop, a seek while paused).</summary>
+    public void Set(double positionMs)
+    {
+        PositionMs = positionMs;
+        IsRunning = false;
+    }
+
+    /// <summary>One frame: the time now and the raw position (milliseconds of the song, samples taken by the mixer).</summary>
+    public void Update(double nowMs, double rawMs)
+    {
+        if (!IsRunning)
+            return;
+        double elapsed = Math.Max(0, nowMs - lastNow);
+        lastNow = nowMs;
+        // A raw position that went back is not a step of the stream (a wrap, a fault of the source).
+        if (rawMs > lastRaw)
+        {
+            lastRaw = rawMs;
+            // A take far below the line means the stream ran dry (a stall): the line before it is void.
+            if (stepCount > 0 && rawMs < LineAt(nowMs) - JumpMs)
+                stepCount = 0;
+            AddStep(nowMs, rawMs);
+        }
+        if (stepCount == 0)
+        {
+            // Nothing has been taken since the start: the sound has not begun, so neither has the clock.
+            if (!joining)
+                PositionMs += elapsed;
+            return;
+        }
+        Fit(nowMs);
+        LineMs = LineAt(nowMs);
+        double target = LineMs - LatencyMs;
+        if (joining)
+        {
+            if (target >= PositionMs)
+            {
+                PositionMs = target;
+                joining = false;
+            }
+            return;
+        }
+        double free = PositionMs + elapsed;
+        double error = target - free;
+        if (error >= JumpMs)
+            PositionMs = target;
+        else if (error <= -JumpMs)
+        {
+            // Far ahead of the music (the stream ran dry): wait for it, as after a start.
+            joining = true;
+        }
+        else
+            PositionMs = free + Math.Clamp(error, -Slew * elapsed, Slew * elapsed);
+    }
+
+    private void AddStep(double now, double raw)
+    {
+        stepTimes[stepHead] = now;
+        stepRaws[stepHead] = raw;
+        stepHead = (stepHead + 1) % Capacity;
+        if (stepCount < Capacity)
+            stepCount++;
+    }
+
+    private double lineOffset;
+
+    private double LineAt(double now) => now + lineOffset;
+
+    /// <summary>
+    /// Puts the line on the highest step of the window (raw − now at its largest): every step is seen
+    /// a little after it happened and so lies on or below the line, and the freshest seen of the last
+    /// seconds lies closest. The line runs at the monotonic clock's rate; a sound card off that rate
+    /// by the usual fraction of a thousandth moves the line by less than a millisecond over the window,
+    /// and the slew follows it.
+    /// </summary>
+    private void Fit(double now)
+    {
+        int newest = (stepHead - 1 + Capacity) % Capacity;
+        // The newest step always counts, so a long stall leaves the line on its last step.
+        double best = stepRaws[newest] - stepTimes[newest];
+        for (int i = 1; i < stepCount; i++)
+        {
+            int at = (newest - i + Capacity) % Capacity;
+            if (now - stepTimes[at] > WindowMs)
+                break;
+            best = Math.Max(best, stepRaws[at] - stepTimes[at]);
+        }
+        lineOffset = best;
+    }
+}
