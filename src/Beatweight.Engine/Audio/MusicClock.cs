@@ -15,6 +15,8 @@ public sealed class MusicClock
     private const int Capacity = 1024;
     private readonly double[] stepTimes = new double[Capacity];
     private readonly double[] stepRaws = new double[Capacity];
+    private readonly double[] stepSinceTimes = new double[Capacity];
+    private readonly double[] stepSizes = new double[Capacity];
     private int stepCount;
     private int stepHead;
     private double lastNow;
@@ -88,15 +90,17 @@ public sealed class MusicClock
         if (!IsRunning)
             return;
         double elapsed = Math.Max(0, nowMs - lastNow);
+        double before = lastNow;
         lastNow = nowMs;
         // A raw position that went back is not a step of the stream (a wrap, a fault of the source).
         if (rawMs > lastRaw)
         {
-            lastRaw = rawMs;
-            // A take far below the line means the stream ran dry (a stall): the line before it is void.
-            if (stepCount > 0 && rawMs < LineAt(nowMs) - JumpMs)
+            // A take far off the line means the stream ran dry (a stall) or moved (a seek, a skip):
+            // the line before it is void.
+            if (stepCount > 0 && Math.Abs(rawMs - LineAt(nowMs)) > JumpMs)
                 stepCount = 0;
-            AddStep(nowMs, rawMs);
+            AddStep(before, nowMs, rawMs, rawMs - lastRaw);
+            lastRaw = rawMs;
         }
         if (stepCount == 0)
         {
@@ -130,8 +134,10 @@ public sealed class MusicClock
             PositionMs = free + Math.Clamp(error, -Slew * elapsed, Slew * elapsed);
     }
 
-    private void AddStep(double now, double raw)
+    private void AddStep(double since, double now, double raw, double size)
     {
+        stepSizes[stepHead] = size;
+        stepSinceTimes[stepHead] = since;
         stepTimes[stepHead] = now;
         stepRaws[stepHead] = raw;
         stepHead = (stepHead + 1) % Capacity;
@@ -144,24 +150,37 @@ public sealed class MusicClock
     private double LineAt(double now) => now + lineOffset;
 
     /// <summary>
-    /// Puts the line on the highest step of the window (raw − now at its largest): every step is seen
-    /// a little after it happened and so lies on or below the line, and the freshest seen of the last
-    /// seconds lies closest. The line runs at the monotonic clock's rate; a sound card off that rate
-    /// by the usual fraction of a thousandth moves the line by less than a millisecond over the window,
-    /// and the slew follows it.
+    /// Puts the line through the steps of the window. A step seen at one frame happened after the
+    /// frame before, and, as the mixer takes a buffer's worth of time per buffer, no longer ago than
+    /// one take; so each step bounds the line from both sides. The highest lower bound and the lowest
+    /// upper bound close in on the line as the steps fall at ever other moments between frames; the
+    /// line runs through the middle of the two. Where they cross (a mixer that takes unevenly) the
+    /// highest lower bound alone is kept. The line runs at the monotonic clock's rate: a sound card
+    /// off it by the usual fraction of a thousandth moves it by less than a millisecond over the
+    /// window, and the slew follows.
     /// </summary>
     private void Fit(double now)
     {
         int newest = (stepHead - 1 + Capacity) % Capacity;
-        // The newest step always counts, so a long stall leaves the line on its last step.
-        double best = stepRaws[newest] - stepTimes[newest];
+        int count = 1;
+        double take = stepSizes[newest];
         for (int i = 1; i < stepCount; i++)
         {
             int at = (newest - i + Capacity) % Capacity;
             if (now - stepTimes[at] > WindowMs)
                 break;
-            best = Math.Max(best, stepRaws[at] - stepTimes[at]);
+            take = Math.Min(take, stepSizes[at]);
+            count++;
         }
-        lineOffset = best;
+        // The newest step always counts, so a long stall leaves the line on its last step.
+        double lower = double.NegativeInfinity;
+        double upper = double.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            int at = (newest - i + Capacity) % Capacity;
+            lower = Math.Max(lower, stepRaws[at] - stepTimes[at]);
+            upper = Math.Min(upper, stepRaws[at] - Math.Max(stepSinceTimes[at], stepTimes[at] - take));
+        }
+        lineOffset = upper >= lower ? (lower + upper) / 2 : lower;
     }
 }

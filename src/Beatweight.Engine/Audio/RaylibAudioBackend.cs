@@ -248,8 +248,9 @@ public sealed class RaylibAudioBackend : AudioBackend
     }
 
     /// <summary>
-    /// A song that ran to its end starts again on a fresh stream. Raylib's stream, once stopped,
-    /// does not play cleanly again, and a seek to 0 reads its time as the end of the song.
+    /// A song that ran to its end starts again on a fresh stream. Raylib 5.5 reads a stream's time as
+    /// the end of the song for the first few buffers after a seek to 0, which would throw the clock
+    /// to the end; a fresh stream starts clean, and opening one takes about a millisecond.
     /// </summary>
     private void Reopen(MusicStream s)
     {

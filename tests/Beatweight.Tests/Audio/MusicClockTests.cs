@@ -5,7 +5,7 @@ namespace Beatweight.Tests.Audio;
 /// <summary>
 /// The music clock against a made-up mixer: the song's samples are taken a buffer at a time, so the
 /// raw position stands still and leaps, while the frames come at their own uneven pace. The clock
-/// must follow what is heard (the samples taken, less the latency) within a millisecond and a half, run smoothly
+/// must follow what is heard (the samples taken, less the latency) within a millisecond, run smoothly
 /// from frame to frame, and never go back.
 /// </summary>
 public sealed class MusicClockTests
@@ -32,7 +32,7 @@ public sealed class MusicClockTests
         Run run = Play(clock, mixer, frame, from: 0, to: 60_000);
 
         Assert.True(run.Backward == 0, name + ": the clock went back");
-        Assert.True(run.WorstError < 1.5, $"{name}: {run.WorstError:F2} ms off what is heard");
+        Assert.True(run.WorstError < 1.0, $"{name}: {run.WorstError:F2} ms off what is heard");
         Assert.True(run.WorstFrameError < 1.0, $"{name}: a frame moved {run.WorstFrameError:F2} ms more or less than real time");
     }
 
@@ -63,7 +63,7 @@ public sealed class MusicClockTests
         Run run = Play(clock, mixer, 1000 / 60.0, from: 5400, to: 10_000, settle: 1000, starting: false);
 
         Assert.Equal(0, run.Backward);
-        Assert.True(run.WorstError < 1.5, $"{run.WorstError:F2} ms off after the stall");
+        Assert.True(run.WorstError < 1.0, $"{run.WorstError:F2} ms off after the stall");
     }
 
     [Fact]
@@ -72,10 +72,15 @@ public sealed class MusicClockTests
         var mixer = new FakeMixer(37, 1.0);
         var clock = new MusicClock(Latency);
         Play(clock, mixer, 1000 / 60.0, from: 0, to: 3000);
+        double before = clock.PositionMs;
         mixer.Skip(500);
-        Play(clock, mixer, 1000 / 60.0, from: 3000, to: 3100, starting: false);
+        // Within the next take or two the clock is there, not slewing its way over seconds.
+        Play(clock, mixer, 1000 / 60.0, from: 3000, to: 3080, settle: 0, starting: false);
+        Assert.InRange(clock.PositionMs - before, 500, 600);
+        Run run = Play(clock, mixer, 1000 / 60.0, from: 3080, to: 6000, settle: 1500, starting: false);
 
-        Assert.InRange(clock.PositionMs - mixer.Heard(Latency), -1.5, 1.5);
+        Assert.Equal(0, run.Backward);
+        Assert.True(run.WorstError < 1.0, $"{run.WorstError:F2} ms off after the jump");
     }
 
     [Theory]
@@ -101,7 +106,7 @@ public sealed class MusicClockTests
         Run run = Play(clock, mixer, 1000 / 60.0, from: resume, to: resume + 4000, settle: 1000, starting: false);
 
         Assert.Equal(0, run.Backward);
-        Assert.True(run.WorstError < 1.5, $"{run.WorstError:F2} ms off after the resume");
+        Assert.True(run.WorstError < 1.0, $"{run.WorstError:F2} ms off after the resume");
     }
 
     private static Run Play(MusicClock clock, FakeMixer mixer, double frame, double from, double to, double settle = 1500, bool starting = true)
