@@ -36,10 +36,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady())
-            return new RaylibAudioBackend(options);
-        Raylib.CloseAudioDevice();
-        return null;
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(options) : null;
     }
 
     /// <summary>
