@@ -4,8 +4,8 @@ namespace Beatweight.Engine;
 /// The music position a run can trust, made from a raw position that moves in steps. The mixer takes
 /// the stream's samples a buffer at a time, so the count of samples taken stands still between takes
 /// and leaps at each one; right after a take it is exact. This clock runs at the rate of a monotonic
-/// clock between steps and keeps to the line through the freshest takes of the last few seconds
-/// (the highest value of raw − now), less the output latency. It never goes backwards: small errors
+/// clock between steps and keeps to the line that the takes of the last few seconds pin down, less
+/// the output latency. It never goes backwards: small errors
 /// are slewed out by speeding up or slowing down a little, a clock far behind jumps, a clock far
 /// ahead (the stream stalled) waits. After a start or a resume it holds its position until the line
 /// comes up to it, so it resumes exactly where it stopped.
@@ -102,13 +102,9 @@ public sealed class MusicClock
             AddStep(before, nowMs, rawMs, rawMs - lastRaw);
             lastRaw = rawMs;
         }
+        // Nothing taken since the start: the sound has not begun, so neither has the clock.
         if (stepCount == 0)
-        {
-            // Nothing has been taken since the start: the sound has not begun, so neither has the clock.
-            if (!joining)
-                PositionMs += elapsed;
             return;
-        }
         Fit(nowMs);
         LineMs = LineAt(nowMs);
         double target = LineMs - LatencyMs;
@@ -124,14 +120,18 @@ public sealed class MusicClock
         double free = PositionMs + elapsed;
         double error = target - free;
         if (error >= JumpMs)
+        {
             PositionMs = target;
+        }
         else if (error <= -JumpMs)
         {
             // Far ahead of the music (the stream ran dry): wait for it, as after a start.
             joining = true;
         }
         else
+        {
             PositionMs = free + Math.Clamp(error, -Slew * elapsed, Slew * elapsed);
+        }
     }
 
     private void AddStep(double since, double now, double raw, double size)

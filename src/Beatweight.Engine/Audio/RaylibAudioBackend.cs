@@ -169,6 +169,20 @@ public sealed class RaylibAudioBackend : AudioBackend
         Raylib.PlaySound(sound);
     }
 
+    /// <summary>How many of a clip's voices sound now (tests read it).</summary>
+    internal int VoicesPlaying(AudioClip clip)
+    {
+        if (!clips.TryGetValue(clip.FilePath, out ClipVoices? voices))
+            return 0;
+        int count = 0;
+        foreach (Sound sound in voices.Sounds)
+        {
+            if (Raylib.IsSoundPlaying(sound))
+                count++;
+        }
+        return count;
+    }
+
     /// <inheritdoc/>
     public override void Update()
     {

@@ -7,7 +7,8 @@ namespace Beatweight.Tests.Audio;
 
 /// <summary>
 /// The sound device's backend (CI has a virtual sound card; elsewhere the tests skip): a song plays
-/// to its end and starts again from 0 on a fresh stream, and a pause holds the position exactly.
+/// to its end and starts again from 0 on a fresh stream, a pause holds the position exactly, and
+/// effects overlap.
 /// </summary>
 public sealed class RaylibAudioBackendTests : EngineTest
 {
@@ -52,6 +53,23 @@ public sealed class RaylibAudioBackendTests : EngineTest
         double resumed = audio.PositionMs(clicks);
         Assert.Equal(stopped, resumed);
         Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > stopped + 100, seconds: 5), "the resumed song did not move");
+    }
+
+    [SkippableFact]
+    public void Hits_of_one_effect_on_the_same_frame_all_sound()
+    {
+        RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { EffectsVolume = 0.1f });
+        Skip.If(audio is null, "no sound device opens here");
+        AudioBackend.Use(audio);
+        AudioClip glass = AudioClip.Load("Audio/glass")!;
+        AudioSource source = new GameObject("Audio").AddComponent<AudioSource>();
+
+        source.PlayOneShot(glass);
+        source.PlayOneShot(glass);
+        source.PlayOneShot(glass);
+
+        Assert.Equal(3, audio.VoicesPlaying(glass));
+        Assert.Empty(Errors);
     }
 
     private static int LoadAndWait(RaylibAudioBackend audio, string path)
