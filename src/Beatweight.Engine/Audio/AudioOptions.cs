@@ -15,10 +15,12 @@ public sealed record AudioOptions
     public float EffectsVolume { get; init; } = 1f;
 
     /// <summary>
-    /// How long after the mixer takes a sample it is heard. The default is the buffer a desktop sound
-    /// server usually keeps; the device's own figure is not reachable from here.
+    /// How long the device takes to sound a sample once the mixer's buffer has been handed to it,
+    /// beyond that buffer itself (which the music clock measures). The default is what a desktop
+    /// sound server's sink adds (5.3 ms measured on ours); a device's own figure is not reachable
+    /// from here.
     /// </summary>
-    public double OutputLatencyMs { get; init; } = 30;
+    public double OutputLatencyMs { get; init; } = 5;
 
     /// <summary>Whether the settings ask for silence.</summary>
     public bool Silent => string.Equals(Device, "silent", StringComparison.OrdinalIgnoreCase);

@@ -49,11 +49,10 @@ public static class ClockProbe
         if (!ready)
             return null;
 
-        double latency = backend.Options.OutputLatencyMs;
         var frameErrors = new List<double>();
         var rawErrors = new List<double>();
-        var tail = new List<(double Wall, double Clock, double Raw)>();
-        var afterResume = new List<(double Clock, double Raw)>();
+        var tail = new List<(double Wall, double Heard, double Raw)>();
+        var afterResume = new List<(double Heard, double Raw)>();
         double largestStep = 0;
         int backward = 0;
         int restarts = 0;
@@ -126,9 +125,10 @@ public static class ClockProbe
             previousWall = wall;
             previousClock = clock;
             previousRaw = raw;
-            tail.Add((wall, clock, raw));
+            double latency = backend.HeardLatencyMs(handle);
+            tail.Add((wall, clock + latency, raw));
             if (!double.IsNaN(resumeWall) && wall - resumeWall >= SettleMs && wall - resumeWall < SettleMs + TailMs)
-                afterResume.Add((clock, raw));
+                afterResume.Add((clock + latency, raw));
 
             if (!pauseDone && clock >= pauseAt * 1000)
             {
@@ -144,15 +144,16 @@ public static class ClockProbe
         foreach ((double w, double c, double r) in tail)
         {
             if (end - w <= TailMs)
-                drift = Math.Min(drift, c + latency - r);
+                drift = Math.Min(drift, c - r);
         }
         double resumeError = double.NaN;
         if (afterResume.Count > 0)
         {
             resumeError = double.PositiveInfinity;
             foreach ((double c, double r) in afterResume)
-                resumeError = Math.Min(resumeError, c + latency - r);
+                resumeError = Math.Min(resumeError, c - r);
         }
+        double heardLatency = backend.HeardLatencyMs(handle);
         backend.Release(handle);
         frameErrors.Sort();
         rawErrors.Sort();
@@ -161,7 +162,8 @@ public static class ClockProbe
             Song = Path.GetFileName(path),
             Seconds = Math.Round(playedMs / 1000, 1),
             Frames = frameErrors.Count,
-            LatencyMs = latency,
+            LatencyMs = Round(heardLatency),
+            DeviceLatencyMs = backend.Options.OutputLatencyMs,
             FrameErrorP50Ms = Round(Percentile(frameErrors, 0.5)),
             FrameErrorP99Ms = Round(Percentile(frameErrors, 0.99)),
             FrameErrorMaxMs = Round(frameErrors.Count > 0 ? frameErrors[^1] : 0),

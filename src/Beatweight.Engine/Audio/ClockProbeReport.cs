@@ -2,9 +2,10 @@ namespace Beatweight.Engine;
 
 /// <summary>
 /// The figures of a clock probe, in milliseconds. Frame error is |Δposition − Δwall| from one frame
-/// to the next; drift and resume error are the clock (plus the latency) against the mixer's count of
-/// samples taken at the freshest takes of a few seconds (at the end of the run, and from one second
-/// after the resume on), where the two meet when the clock is right.
+/// to the next; drift and resume error are the clock (plus what it takes off: the mixer's take and
+/// the device latency) against the mixer's count of samples taken at the freshest takes of a few
+/// seconds (at the end of the run, and from one second after the resume on), where the two meet
+/// when the clock is right.
 /// </summary>
 public sealed record ClockProbeReport
 {
@@ -17,8 +18,11 @@ public sealed record ClockProbeReport
     /// <summary>Frame-to-frame comparisons made.</summary>
     public int Frames { get; init; }
 
-    /// <summary>The output latency taken off.</summary>
+    /// <summary>What the clock took off the mixer's count at the end: the mixer's take plus the device latency.</summary>
     public double LatencyMs { get; init; }
+
+    /// <summary>The device latency of the settings (Audio:OutputLatencyMs).</summary>
+    public double DeviceLatencyMs { get; init; }
 
     /// <summary>Median frame error of the music clock.</summary>
     public double FrameErrorP50Ms { get; init; }

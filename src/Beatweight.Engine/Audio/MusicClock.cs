@@ -5,7 +5,9 @@ namespace Beatweight.Engine;
 /// the stream's samples a buffer at a time, so the count of samples taken stands still between takes
 /// and leaps at each one; right after a take it is exact. This clock runs at the rate of a monotonic
 /// clock between steps and keeps to the line that the takes of the last few seconds pin down, less
-/// the output latency. It never goes backwards: small errors
+/// what is queued behind the mixer: right after a take the device holds that whole take, so the
+/// sample heard lies one take behind the count, and the device adds its own latency after that. It
+/// never goes backwards: small errors
 /// are slewed out by speeding up or slowing down a little, a clock far behind jumps, a clock far
 /// ahead (the stream stalled) waits. After a start or a resume it holds its position until the line
 /// comes up to it, so it resumes exactly where it stopped.
@@ -32,8 +34,14 @@ public sealed class MusicClock
         JumpMs = jumpMs;
     }
 
-    /// <summary>How long after the mixer takes a sample it is heard.</summary>
+    /// <summary>How long the device takes to sound a sample once it has been queued behind the mixer's take.</summary>
     public double LatencyMs { get; set; }
+
+    /// <summary>The mixer's take (its buffer): the smallest step of the window, 0 before the first step.</summary>
+    public double TakeMs { get; private set; }
+
+    /// <summary>How far what is heard lies behind the line through the takes: one take plus the device's latency.</summary>
+    public double HeardLatencyMs => TakeMs + LatencyMs;
 
     /// <summary>How far back the steps that fix the line reach.</summary>
     public double WindowMs { get; }
@@ -62,6 +70,7 @@ public sealed class MusicClock
         stepCount = 0;
         stepHead = 0;
         LineMs = double.NaN;
+        TakeMs = 0;
         joining = true;
         IsRunning = true;
     }
@@ -107,7 +116,7 @@ public sealed class MusicClock
             return;
         Fit(nowMs);
         LineMs = LineAt(nowMs);
-        double target = LineMs - LatencyMs;
+        double target = LineMs - HeardLatencyMs;
         if (joining)
         {
             if (target >= PositionMs)
@@ -182,5 +191,6 @@ public sealed class MusicClock
             upper = Math.Min(upper, stepRaws[at] - Math.Max(stepSinceTimes[at], stepTimes[at] - take));
         }
         lineOffset = upper >= lower ? (lower + upper) / 2 : lower;
+        TakeMs = take;
     }
 }

@@ -39,6 +39,10 @@ public sealed class RaylibAudioBackend : AudioBackend
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(options) : null;
     }
 
+    /// <summary>How far what is heard lies behind the mixer's count of a stream: its take plus the output latency.</summary>
+    public double HeardLatencyMs(int handle) =>
+        streams.TryGetValue(handle, out MusicStream? s) ? s.Clock.HeardLatencyMs : Options.OutputLatencyMs;
+
     /// <summary>
     /// The first channel of a whole file as the music streams' decoder gives it, lead included (for
     /// checking where the song starts; no device needed).

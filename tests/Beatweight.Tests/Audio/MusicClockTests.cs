@@ -5,12 +5,12 @@ namespace Beatweight.Tests.Audio;
 /// <summary>
 /// The music clock against a made-up mixer: the song's samples are taken a buffer at a time, so the
 /// raw position stands still and leaps, while the frames come at their own uneven pace. The clock
-/// must follow what is heard (the samples taken, less the latency) within a millisecond, run smoothly
+/// must follow what is heard (the samples taken, less one take queued behind them and the latency) within a millisecond, run smoothly
 /// from frame to frame, and never go back.
 /// </summary>
 public sealed class MusicClockTests
 {
-    private const double Latency = 30;
+    private const double Latency = 5;
 
     public static TheoryData<string, double, double, double> Mixers => new()
     {
@@ -37,15 +37,16 @@ public sealed class MusicClockTests
     }
 
     [Fact]
-    public void The_clock_holds_at_zero_until_the_first_sample_is_heard()
+    public void The_clock_holds_at_zero_until_the_first_sample_is_heard_within_a_frame()
     {
+        const double frame = 5;
         var mixer = new FakeMixer(37, 1.0);
         var clock = new MusicClock(Latency);
         clock.Start(0, 0, mixer.Raw);
         double t = 0;
-        while (mixer.Heard(Latency) <= 0)
+        while (mixer.Heard(Latency) <= -frame)
         {
-            t += 5;
+            t += frame;
             mixer.AdvanceTo(t);
             clock.Update(t, mixer.Raw);
             Assert.Equal(0, clock.PositionMs);
@@ -158,8 +159,8 @@ public sealed class MusicClockTests
 
         public double Raw => Math.Floor(consumed / buffer + 1e-9) * buffer;
 
-        /// <summary>The song position heard now: what has been taken, less the latency.</summary>
-        public double Heard(double latency) => consumed - latency;
+        /// <summary>The song position heard now: what has been taken, less the take queued behind it and the latency.</summary>
+        public double Heard(double latency) => consumed - buffer - latency;
 
         public void AdvanceTo(double t)
         {

@@ -134,10 +134,10 @@ public sealed class SilentAudioBackendTests : EngineTest
     }
 
     [Theory]
-    [InlineData(null, null, null, null, "auto", 1f, 1f, 30.0)]
+    [InlineData(null, null, null, null, "auto", 1f, 1f, 5.0)]
     [InlineData("silent", "0.5", "0.25", "45", "silent", 0.5f, 0.25f, 45.0)]
     [InlineData("auto", "2", "-1", "-5", "auto", 1f, 0f, 0.0)]
-    [InlineData("", "loud", "NaN", "soon", "auto", 1f, 1f, 30.0)]
+    [InlineData("", "loud", "NaN", "soon", "auto", 1f, 1f, 5.0)]
     public void Sound_settings_are_read_with_their_defaults(string? device, string? music, string? effects, string? latency, string wantDevice, float wantMusic, float wantEffects, double wantLatency)
     {
         var settings = new Dictionary<string, string?>
