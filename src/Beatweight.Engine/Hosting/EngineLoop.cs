@@ -1,9 +1,10 @@
 namespace Beatweight.Engine;
 
 /// <summary>
-/// One frame of the engine, the same under every host: clock, sound (streams fed, music clocks moved), queued work, input, component frame
-/// ticks (creation order), engine systems (tweens, tasks), late ticks, fixed steps, end-of-frame
-/// destroys. Drawing is the host's business and comes after.
+/// One frame of the engine, the same under every host: clock, sound (streams fed, music clocks
+/// moved), queued work, input, component frame ticks (creation order), engine systems (tweens,
+/// tasks), late ticks, fixed steps, end-of-frame destroys. Drawing is the host's business and comes
+/// after.
 /// </summary>
 public sealed class EngineLoop
 {
