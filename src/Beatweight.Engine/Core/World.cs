@@ -97,6 +97,7 @@ public sealed class World
         if (this != Current)
             throw new InvalidOperationException("only the current world runs frames");
         Clock.Advance(unscaledDelta, realTime);
+        AudioBackend.Current.Update();
         MainThread.Drain();
         Input.BeginFrame(input);
         Scene.RunStarts();

@@ -6,11 +6,16 @@ namespace Beatweight.Engine;
 /// </summary>
 public sealed class HeadlessHost(EngineLoop loop, IFrameScript script)
 {
+    // The host's sound is the silent backend on the engine's clock, so a test steps the music too.
+    private readonly AudioBackend audio = UseSilentAudio();
     private float realTime;
     private int frame;
 
     /// <summary>Frames run so far.</summary>
     public int Frame => frame;
+
+    /// <summary>The silent backend this host plays music on.</summary>
+    public SilentAudioBackend Audio => (SilentAudioBackend)audio;
 
     /// <summary>Runs one frame.</summary>
     public void Step()
@@ -38,5 +43,12 @@ public sealed class HeadlessHost(EngineLoop loop, IFrameScript script)
             Step();
         }
         return condition();
+    }
+
+    private static SilentAudioBackend UseSilentAudio()
+    {
+        var silent = new SilentAudioBackend(new AudioOptions { Device = "silent" }, SilentAudioBackend.EngineClock);
+        AudioBackend.Use(silent);
+        return silent;
     }
 }

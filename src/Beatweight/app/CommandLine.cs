@@ -12,6 +12,7 @@ public static class CommandLine
 
           beatweight                  play in the window
           beatweight simulate         run the same game without a window, at a fixed time step
+        """ + "\n" + ClockProbeCommand.Usage + "\n" + """
 
         options:
           --frames N                  end after N frames (simulate: 60 unless given)
@@ -36,6 +37,11 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
+        if (args.Count > 0 && args[0] == "clock-probe")
+        {
+            options.ClockProbe = ClockProbeCommand.Parse(args, options.SettingArgs);
+            return options;
+        }
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];

@@ -30,6 +30,8 @@ public static class GameApp
         }
 
         Prepare(options);
+        if (options.ClockProbe is ClockProbeCommand probe)
+            return probe.Run();
         EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
         GameSettings.Extend(settings);
         try
@@ -158,6 +160,7 @@ public static class GameApp
             TargetFps = GameSettings.GetBool("Window:Uncapped", false) ? 0 : 60,
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
+            Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)

@@ -8,6 +8,9 @@ public sealed class LaunchOptions
 {
     public bool Simulate { get; set; }
 
+    /// <summary>The clock-probe command, when the command line asks for it.</summary>
+    public ClockProbeCommand? ClockProbe { get; set; }
+
     public int? Frames { get; set; }
 
     public float Step { get; set; } = 1f / 60f;

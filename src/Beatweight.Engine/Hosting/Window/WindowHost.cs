@@ -32,6 +32,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.VibrateHandler = seconds => Raylib.SetGamepadVibration(0, 1f, 1f, seconds);
+        AudioBackend.Use(AudioBackend.Open(options.Audio));
         var renderer = new SceneRenderer();
         var clock = Stopwatch.StartNew();
         double lastPresent = 0;
@@ -90,6 +91,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             renderer.Dispose();
             Raylib.UnloadRenderTexture(view);
             Input.VibrateHandler = null;
+            AudioBackend.Use(new SilentAudioBackend(options.Audio, SilentAudioBackend.EngineClock));
             Raylib.CloseWindow();
         }
     }

@@ -26,4 +26,7 @@ public sealed class WindowOptions
 
     /// <summary>Draw the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
+
+    /// <summary>The sound settings; the window host opens the device with them.</summary>
+    public AudioOptions Audio { get; init; } = new();
 }

@@ -1,0 +1,324 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Beatweight.Engine;
+
+/// <summary>
+/// The backend on the sound device: Raylib music streams behind handles, each with a
+/// <see cref="MusicClock"/>, and effect clips as sounds with a few voices each so they overlap.
+/// Files are opened and decoded on a worker; the readiness report comes through
+/// <see cref="MainThread"/>.
+/// </summary>
+public sealed class RaylibAudioBackend : AudioBackend
+{
+    private const int VoicesPerClip = 4;
+    private readonly Dictionary<int, MusicStream> streams = [];
+    private readonly List<MusicStream> playing = [];
+    private readonly Dictionary<string, ClipVoices> clips = [];
+    private int nextHandle = 1;
+    private bool disposed;
+
+    private RaylibAudioBackend(AudioOptions options)
+        : base(options)
+    {
+    }
+
+    /// <inheritdoc/>
+    public override bool IsAudible => true;
+
+    /// <summary>Milliseconds of the monotonic clock the streams' clocks run on.</summary>
+    public static double NowMs() => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Opens the sound device; null when none opens.</summary>
+    public static RaylibAudioBackend? TryOpen(AudioOptions options)
+    {
+        // The fallback to silence says so in one line of ours, not in Raylib's own warnings.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(options) : null;
+    }
+
+    /// <summary>How far what is heard lies behind the mixer's count of a stream: its take plus the output latency.</summary>
+    public double HeardLatencyMs(int handle) =>
+        streams.TryGetValue(handle, out MusicStream? s) ? s.Clock.HeardLatencyMs : Options.OutputLatencyMs;
+
+    /// <summary>
+    /// The first channel of a whole file as the music streams' decoder gives it, lead included (for
+    /// checking where the song starts; no device needed).
+    /// </summary>
+    internal static unsafe float[] DecodeFirstChannel(string path)
+    {
+        Wave wave = Raylib.LoadWave(path);
+        try
+        {
+            float* samples = Raylib.LoadWaveSamples(wave);
+            try
+            {
+                var channel = new float[wave.SampleCount];
+                for (long n = 0; n < channel.Length; n++)
+                    channel[n] = samples[n * wave.Channels];
+                return channel;
+            }
+            finally
+            {
+                Raylib.UnloadWaveSamples(samples);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
+    }
+
+    /// <summary>The raw position of a stream: milliseconds of the song up to the last sample the mixer took (tools read it).</summary>
+    public double RawPositionMs(int handle) =>
+        streams.TryGetValue(handle, out MusicStream? s) && s.Loaded ? Raw(s) : 0;
+
+    /// <inheritdoc/>
+    public override int LoadMusic(string path, Action<int>? ready)
+    {
+        int handle = nextHandle++;
+        var stream = new MusicStream(path, new MusicClock(Options.OutputLatencyMs));
+        streams[handle] = stream;
+        Task.Run(() =>
+        {
+            Mp3Info? info = Mp3Info.Read(path);
+            Music music = Raylib.LoadMusicStream(path);
+            MainThread.Post(() => Arrive(handle, stream, music, info, ready));
+        });
+        return handle;
+    }
+
+    /// <inheritdoc/>
+    public override bool IsReady(int handle) => streams.TryGetValue(handle, out MusicStream? s) && s.Loaded;
+
+    /// <inheritdoc/>
+    public override void Start(int handle)
+    {
+        if (!streams.TryGetValue(handle, out MusicStream? s) || !s.Loaded || s.Playing)
+            return;
+        if (s.Ended)
+            Reopen(s);
+        double now = NowMs();
+        if (s.Started)
+        {
+            Raylib.ResumeMusicStream(s.Music);
+        }
+        else
+        {
+            Raylib.PlayMusicStream(s.Music);
+            s.Started = true;
+        }
+        s.Clock.Start(s.Position, now, Raw(s));
+        s.Playing = true;
+        playing.Add(s);
+    }
+
+    /// <inheritdoc/>
+    public override void Pause(int handle)
+    {
+        if (!streams.TryGetValue(handle, out MusicStream? s) || !s.Playing)
+            return;
+        Raylib.PauseMusicStream(s.Music);
+        s.Clock.Pause(NowMs());
+        s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
+        s.Playing = false;
+        playing.Remove(s);
+    }
+
+    /// <inheritdoc/>
+    public override bool IsPlaying(int handle) => streams.TryGetValue(handle, out MusicStream? s) && s.Playing;
+
+    /// <inheritdoc/>
+    public override void SetVolume(int handle, float volume)
+    {
+        if (!streams.TryGetValue(handle, out MusicStream? s))
+            return;
+        s.Volume = Math.Clamp(volume, 0f, 1f);
+        if (s.Loaded)
+            Raylib.SetMusicVolume(s.Music, s.Volume * Options.MusicVolume);
+    }
+
+    /// <inheritdoc/>
+    public override double DurationMs(int handle) => streams.TryGetValue(handle, out MusicStream? s) ? s.DurationMs : 0;
+
+    /// <inheritdoc/>
+    public override double PositionMs(int handle) => streams.TryGetValue(handle, out MusicStream? s) ? s.Position : 0;
+
+    /// <inheritdoc/>
+    public override void Release(int handle)
+    {
+        if (!streams.Remove(handle, out MusicStream? s))
+            return;
+        playing.Remove(s);
+        if (s.Loaded)
+            Raylib.UnloadMusicStream(s.Music);
+        s.Loaded = false;
+    }
+
+    /// <inheritdoc/>
+    public override void PrepareClip(AudioClip clip) => VoicesOf(clip);
+
+    /// <inheritdoc/>
+    public override void PlayClip(AudioClip clip, float volume)
+    {
+        ClipVoices? voices = VoicesOf(clip);
+        if (voices is null)
+            return;
+        // Each voice plays one at a time; taking them in turn lets a few hits of the same clip overlap.
+        Sound sound = voices.Sounds[voices.Next];
+        voices.Next = (voices.Next + 1) % voices.Sounds.Length;
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * Options.EffectsVolume);
+        Raylib.PlaySound(sound);
+    }
+
+    /// <summary>How many of a clip's voices sound now (tests read it).</summary>
+    internal int VoicesPlaying(AudioClip clip)
+    {
+        if (!clips.TryGetValue(clip.FilePath, out ClipVoices? voices))
+            return 0;
+        int count = 0;
+        foreach (Sound sound in voices.Sounds)
+        {
+            if (Raylib.IsSoundPlaying(sound))
+                count++;
+        }
+        return count;
+    }
+
+    /// <inheritdoc/>
+    public override void Update()
+    {
+        if (playing.Count == 0)
+            return;
+        double now = NowMs();
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            MusicStream s = playing[i];
+            Raylib.UpdateMusicStream(s.Music);
+            if (!Raylib.IsMusicStreamPlaying(s.Music))
+            {
+                // The stream stops itself once the last of the file is handed over.
+                s.Playing = false;
+                s.Ended = true;
+                s.Position = s.DurationMs;
+                s.Clock.Set(s.DurationMs);
+                playing.RemoveAt(i);
+                continue;
+            }
+            s.Clock.Update(now, Raw(s));
+            s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        foreach (MusicStream s in streams.Values)
+        {
+            if (s.Loaded)
+                Raylib.UnloadMusicStream(s.Music);
+            s.Loaded = false;
+        }
+        streams.Clear();
+        playing.Clear();
+        foreach (ClipVoices voices in clips.Values)
+        {
+            for (int i = 1; i < voices.Sounds.Length; i++)
+                Raylib.UnloadSoundAlias(voices.Sounds[i]);
+            Raylib.UnloadSound(voices.Sounds[0]);
+        }
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private static double Raw(MusicStream s) => Raylib.GetMusicTimePlayed(s.Music) * 1000.0 - s.LeadMs;
+
+    private void Arrive(int handle, MusicStream stream, Music music, Mp3Info? info, Action<int>? ready)
+    {
+        bool valid = Raylib.IsMusicValid(music);
+        if (disposed || !streams.TryGetValue(handle, out MusicStream? current) || !ReferenceEquals(current, stream))
+        {
+            // Released (or the backend closed) while it loaded.
+            if (valid && !disposed)
+                Raylib.UnloadMusicStream(music);
+            return;
+        }
+        if (!valid)
+        {
+            Log.Error("sound: cannot play " + stream.Path);
+            return;
+        }
+        music.Looping = false;
+        stream.Music = music;
+        stream.LeadMs = info is null ? 0 : LeadSamples(info) * 1000.0 / info.SampleRate;
+        stream.DurationMs = info?.DurationMs ?? Raylib.GetMusicTimeLength(music) * 1000.0;
+        stream.Loaded = true;
+        Raylib.SetMusicVolume(music, stream.Volume * Options.MusicVolume);
+        ready?.Invoke(handle);
+    }
+
+    /// <summary>
+    /// A song that ran to its end starts again on a fresh stream. Raylib 5.5 reads a stream's time as
+    /// the end of the song for the first few buffers after a seek to 0, which would throw the clock
+    /// to the end; a fresh stream starts clean, and opening one takes about a millisecond.
+    /// </summary>
+    private void Reopen(MusicStream s)
+    {
+        Raylib.UnloadMusicStream(s.Music);
+        Music music = Raylib.LoadMusicStream(s.Path);
+        music.Looping = false;
+        s.Music = music;
+        s.Started = false;
+        s.Ended = false;
+        s.Position = 0;
+        Raylib.SetMusicVolume(music, s.Volume * Options.MusicVolume);
+    }
+
+    private ClipVoices? VoicesOf(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip.FilePath, out ClipVoices? voices))
+            return voices;
+        Sound sound = Raylib.LoadSound(clip.FilePath);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Log.Error("sound: cannot play " + clip.FilePath);
+            return null;
+        }
+        var sounds = new Sound[VoicesPerClip];
+        sounds[0] = sound;
+        for (int i = 1; i < sounds.Length; i++)
+            sounds[i] = Raylib.LoadSoundAlias(sound);
+        voices = new ClipVoices(sounds);
+        clips[clip.FilePath] = voices;
+        return voices;
+    }
+
+    private sealed class MusicStream(string path, MusicClock clock)
+    {
+        public string Path { get; } = path;
+
+        public MusicClock Clock { get; } = clock;
+
+        public Music Music;
+        public bool Loaded;
+        public bool Started;
+        public bool Playing;
+        public bool Ended;
+        public double LeadMs;
+        public double DurationMs;
+        public double Position;
+        public float Volume = 1f;
+    }
+
+    private sealed class ClipVoices(Sound[] sounds)
+    {
+        public Sound[] Sounds { get; } = sounds;
+
+        public int Next;
+    }
+}

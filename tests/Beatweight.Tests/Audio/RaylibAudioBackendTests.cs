@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Threading;
+using Beatweight.Engine;
+using Beatweight.Tests.Support;
+
+namespace Beatweight.Tests.Audio;
+
+/// <summary>
+/// The sound device's backend (CI has a virtual sound card; elsewhere the tests skip): a song plays
+/// to its end and starts again from 0 on a fresh stream, a pause holds the position exactly, and
+/// effects overlap.
+/// </summary>
+public sealed class RaylibAudioBackendTests : EngineTest
+{
+    private static string ClickTrack => Path.Combine(RepoPaths.Root, "tests", "Beatweight.Tests", "Audio", "Fixtures", "clicks.mp3");
+
+    [SkippableFact]
+    public void A_song_played_to_its_end_starts_again_from_zero()
+    {
+        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.1f });
+        Skip.If(audio is null, "no sound device opens here");
+        int clicks = LoadAndWait(audio, ClickTrack);
+        Assert.Equal(3000, audio.DurationMs(clicks), 3);
+
+        audio.Start(clicks);
+        Assert.True(PumpUntil(audio, () => !audio.IsPlaying(clicks), seconds: 10), "the song never ended");
+        Assert.Equal(3000, audio.PositionMs(clicks), 3);
+
+        audio.Start(clicks);
+        Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > 200, seconds: 5), "the restarted song did not move");
+        Assert.True(audio.IsPlaying(clicks));
+        // A stream sought back to 0 reads its time as near its end; the fresh one reads the start.
+        Assert.InRange(audio.RawPositionMs(clicks), 0, 1500);
+        Assert.InRange(audio.PositionMs(clicks), 200, 1500);
+    }
+
+    [SkippableFact]
+    public void A_pause_holds_the_position_and_the_resume_goes_on_from_it()
+    {
+        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.1f });
+        Skip.If(audio is null, "no sound device opens here");
+        int clicks = LoadAndWait(audio, ClickTrack);
+        audio.Start(clicks);
+        Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > 500, seconds: 5), "the song did not move");
+
+        audio.Pause(clicks);
+        double stopped = audio.PositionMs(clicks);
+        PumpUntil(audio, () => false, seconds: 0.2);
+        Assert.Equal(stopped, audio.PositionMs(clicks));
+
+        audio.Start(clicks);
+        audio.Update();
+        double resumed = audio.PositionMs(clicks);
+        Assert.Equal(stopped, resumed);
+        Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > stopped + 100, seconds: 5), "the resumed song did not move");
+    }
+
+    [SkippableFact]
+    public void Hits_of_one_effect_on_the_same_frame_all_sound()
+    {
+        RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { EffectsVolume = 0.1f });
+        Skip.If(audio is null, "no sound device opens here");
+        AudioBackend.Use(audio);
+        AudioClip glass = AudioClip.Load("Audio/glass")!;
+        AudioSource source = new GameObject("Audio").AddComponent<AudioSource>();
+
+        source.PlayOneShot(glass);
+        source.PlayOneShot(glass);
+        source.PlayOneShot(glass);
+
+        Assert.Equal(3, audio.VoicesPlaying(glass));
+        Assert.Empty(Errors);
+    }
+
+    private static int LoadAndWait(RaylibAudioBackend audio, string path)
+    {
+        int reported = 0;
+        int handle = audio.LoadMusic(path, h => reported = h);
+        Assert.True(PumpUntil(audio, () => reported != 0, seconds: 10), "the stream never became ready");
+        Assert.Equal(handle, reported);
+        return handle;
+    }
+
+    /// <summary>Runs frames (feeding the streams, draining the frame-thread queue) until the condition holds or time is up.</summary>
+    private static bool PumpUntil(RaylibAudioBackend audio, Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            World.Current.MainThread.Drain();
+            audio.Update();
+            if (condition())
+                return true;
+            Thread.Sleep(10);
+        }
+        return condition();
+    }
+}

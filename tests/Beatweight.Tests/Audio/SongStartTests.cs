@@ -1,0 +1,42 @@
+using Beatweight.Engine;
+using Beatweight.Tests.Support;
+
+namespace Beatweight.Tests.Audio;
+
+/// <summary>
+/// Position 0 is the song's first sample: the click track (tools/SoundForge, clicks at known
+/// samples, encoded by lame) decoded by the same decoder the music streams use, with the lead that
+/// the backend skips taken off, puts every click where it was written.
+/// </summary>
+public sealed class SongStartTests
+{
+    private static readonly int[] clickSamples = [22050, 44100, 66150, 88200, 110250];
+
+    private static string ClickTrack => Path.Combine(RepoPaths.Root, "tests", "Beatweight.Tests", "Audio", "Fixtures", "clicks.mp3");
+
+    [Fact]
+    public void Decoded_clicks_less_the_lead_stand_where_they_were_written()
+    {
+        Mp3Info info = Mp3Info.Read(ClickTrack) ?? throw new InvalidOperationException("no MP3");
+        List<long> onsets = Onsets(RaylibAudioBackend.DecodeFirstChannel(ClickTrack));
+        long lead = AudioBackend.LeadSamples(info);
+        Assert.Equal(clickSamples.Length, onsets.Count);
+        for (int i = 0; i < clickSamples.Length; i++)
+            Assert.InRange(onsets[i] - lead - clickSamples[i], -2, 2);
+    }
+
+    private static List<long> Onsets(float[] samples)
+    {
+        var onsets = new List<long>();
+        long lastLoud = -10000;
+        for (long n = 0; n < samples.Length; n++)
+        {
+            if (MathF.Abs(samples[n]) <= 0.2f)
+                continue;
+            if (n - lastLoud > 2000)
+                onsets.Add(n);
+            lastLoud = n;
+        }
+        return onsets;
+    }
+}
