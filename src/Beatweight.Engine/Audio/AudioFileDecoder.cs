@@ -11,8 +11,9 @@ namespace Beatweight.Engine;
 public static class AudioFileDecoder
 {
     /// <summary>
-    /// The file's audio, mono, at <paramref name="rate"/> samples a second, counted from the first sample
-    /// of the decoded audio. Throws <see cref="InvalidDataException"/> for a file that is not audio
+    /// The file's audio, mono, at <paramref name="rate"/> samples a second, counted from the song's first
+    /// sample: an MP3's encoder delay and padding (from its LAME tag) are cut, the time base the music
+    /// player plays in. Throws <see cref="InvalidDataException"/> for a file that is not audio
     /// the engine can decode, or that is cut short; <see cref="FileNotFoundException"/> when it is missing.
     /// </summary>
     /// <param name="path">The file.</param>
@@ -31,12 +32,18 @@ public static class AudioFileDecoder
             if (wave.Data == null || wave.SampleCount == 0 || wave.Channels == 0 || wave.SampleRate == 0)
                 throw new InvalidDataException($"{Path.GetFileName(path)} is not audio that can be decoded");
 
-            // TODO: an MP3's encoder delay and padding (from its LAME/Xing header) are to be cut here, so that
-            // time 0 is the first sample of the music as the music player plays it. The header reader belongs
-            // with the music backend; until it lands, times count from the first decoded sample.
+            // An MP3 decodes with the encoder's delay (and the silent Info frame) before the song and
+            // its padding after: cut both, so time 0 is the song's first sample, as the music player plays it.
             int skip = 0;
             // Raylib names it a sample count; it counts frames (one sample of every channel).
-            int frames = (int)wave.SampleCount - skip;
+            int frames = (int)wave.SampleCount;
+            if (path.EndsWith(".mp3", StringComparison.OrdinalIgnoreCase) && Mp3Info.Read(path) is Mp3Info info)
+            {
+                skip = (int)Math.Min(frames, AudioBackend.LeadSamples(info));
+                frames -= skip;
+                if (info.EncoderDelay > 0 && info.SongSamples > 0)
+                    frames = (int)Math.Min(frames, info.SongSamples);
+            }
 
             sourceSeconds = frames / (double)wave.SampleRate;
             var reader = new FrameReader(wave.Data, (int)wave.SampleSize, (int)wave.Channels);

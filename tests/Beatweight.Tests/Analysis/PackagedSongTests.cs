@@ -37,6 +37,27 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
     }
 
     [Theory]
+    [MemberData(nameof(Ids))]
+    public void Beats_of_our_song_count_from_its_first_sample_not_from_the_encoders_delay(int id)
+    {
+        // The MP3's encoder delay and Info frame are about 51 ms at 44.1 kHz: left in, every beat would
+        // come late by that much against the grid the song was written on.
+        BeatAnalysis analysis = songs.Analysis(id);
+        double[] grid = PackagedSongs.Grid(id);
+        var offsets = new List<double>();
+        foreach (double beat in analysis.Beats)
+        {
+            double nearest = grid.MinBy(g => Math.Abs(g - beat));
+            if (Math.Abs(nearest - beat) < 0.07)
+                offsets.Add(beat - nearest);
+        }
+        offsets.Sort();
+        double median = offsets[offsets.Count / 2];
+        output.WriteLine($"{id}: median offset {median * 1000:+0.0;-0.0} ms over {offsets.Count} beats");
+        Assert.InRange(median, -0.02, 0.02);
+    }
+
+    [Theory]
     [MemberData(nameof(Levels))]
     public void The_charted_level_of_our_song_is_finished_with_three_stars(int id, ChartDifficulty difficulty)
     {
