@@ -56,6 +56,12 @@ public static class AudioFileDecoder
         }
     }
 
+    /// <summary>
+    /// Keeps the native library's own lines (a line for every file it opens) off the output, errors
+    /// excepted: the command-line tools print their results there.
+    /// </summary>
+    public static void QuietNativeLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
     /// <summary>Interleaved float samples (<paramref name="channels"/> a frame) as one mono channel at <paramref name="rate"/>.</summary>
     public static unsafe float[] ToMono(ReadOnlySpan<float> interleaved, int channels, int sourceRate, int rate)
     {

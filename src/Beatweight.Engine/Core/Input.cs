@@ -28,6 +28,9 @@ public static class Input
     /// <summary>Whether a gamepad is connected.</summary>
     public static bool GamepadConnected => Frame.Current.GamepadConnected;
 
+    /// <summary>The files dropped on the window this frame (full paths); empty on most frames.</summary>
+    public static IReadOnlyList<string> DroppedFiles => Frame.Current.DroppedFiles ?? [];
+
     /// <summary>The size of the game view in pixels, which pointer positions are measured in.</summary>
     public static Vector2 ViewSize
     {

@@ -20,6 +20,9 @@ public struct InputState
     /// <summary>Whether a gamepad is connected.</summary>
     public bool GamepadConnected;
 
+    /// <summary>Full paths of the files dropped on the window this frame; null when none were.</summary>
+    public string[]? DroppedFiles;
+
     /// <summary>Marks a key as held.</summary>
     public void SetKey(Key key, bool held)
     {

@@ -12,6 +12,8 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
+        if (SongCommands.TryRun(args, Console.Out, Console.Error, out int songCommand))
+            return songCommand;
         LaunchOptions options;
         try
         {

@@ -53,9 +53,29 @@ public static class CsvDataTools
     /// leaves its field at the default and logs a line; the record is kept all the same.
     /// </summary>
     public static OrderedDictionary<int, T> ReadCsvData<T>(string path)
+        where T : class, new() => Parse<T>(path, LoadTable(path));
+
+    /// <summary>A table from a file in the data folder (a player's song's beat map), read as <see cref="ReadCsvData{T}"/> reads an asset.</summary>
+    public static OrderedDictionary<int, T> ReadCsvFile<T>(string file)
         where T : class, new()
     {
-        string? text = LoadTable(path);
+        string? text = null;
+        try
+        {
+            text = File.Exists(file) ? File.ReadAllText(file) : null;
+            if (text is null)
+                Log.Error("table " + file + " does not exist; it reads as an empty table");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("table " + file + " could not be read (" + e.Message + "); it reads as an empty table");
+        }
+        return Parse<T>(file, text);
+    }
+
+    private static OrderedDictionary<int, T> Parse<T>(string path, string? text)
+        where T : class, new()
+    {
         if (text is null)
             return [];
         // One row a line at most: sized once, the map never grows while a long beat map is read.

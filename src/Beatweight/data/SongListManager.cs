@@ -17,11 +17,23 @@ public sealed class SongListManager : Singleton<SongListManager>
     /// <summary>Every catalogue row in file order; what the song list shows.</summary>
     public SongList[] ReadData = [];
 
+    private readonly List<SongList> userSongs = [];
+
+    /// <summary>The player's own songs, in the order they were imported: the song list's "Your music".</summary>
+    public IReadOnlyList<SongList> UserSongs => userSongs;
+
     protected override void Init()
     {
         base.Init();
         dic = CsvDataTools.ReadCsvData<SongList>(songListPath);
         ReadData = [.. dic.Values];
+        foreach (SongList song in ReadData)
+        {
+            if (UserSongId.IsUserSong(song.id))
+                Log.Error("catalogue song " + song.id + " stands in the range of the player's own songs");
+        }
+        foreach (UserSongRecord record in UserSongLibrary.Instance.Records)
+            AddUserSong(record.ToSongList());
         if (Trace.Enabled)
             TraceCatalogue();
     }
@@ -33,6 +45,21 @@ public sealed class SongListManager : Singleton<SongListManager>
             return song;
         Log.Error("the id not in the dic");
         return null;
+    }
+
+    /// <summary>
+    /// Adds a player's song to the catalogue (after the packaged ones, outside their order), or
+    /// replaces the row of one already there.
+    /// </summary>
+    public void AddUserSong(SongList song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        dic[song.id] = song;
+        int at = userSongs.FindIndex(s => s.id == song.id);
+        if (at >= 0)
+            userSongs[at] = song;
+        else
+            userSongs.Add(song);
     }
 
     /// <summary>The song's forward speed; 0 for a song not in the catalogue.</summary>
@@ -54,11 +81,19 @@ public sealed class SongListManager : Singleton<SongListManager>
     /// <summary>The 1-based place of the song in the catalogue, 0 when it is not there.</summary>
     public int GetSongIndex(int songID) => dic.IndexOf(songID) + 1;
 
-    /// <summary>The song after this one in catalogue order, the first after the last; null for a song not in the catalogue.</summary>
+    /// <summary>
+    /// The song after this one in catalogue order, the first after the last; null for a song not in the
+    /// catalogue. After a player's song comes their next one, the first after their last.
+    /// </summary>
     public SongList? GetNextSongByID(int id)
     {
         if (GetSongByID(id) is null)
             return null;
+        if (UserSongId.IsUserSong(id))
+        {
+            int mine = userSongs.FindIndex(s => s.id == id) + 1;
+            return userSongs[mine < userSongs.Count ? mine : 0];
+        }
         int next = dic.IndexOf(id) + 1;
         return ReadData[next < ReadData.Length ? next : 0];
     }

@@ -5,7 +5,7 @@ namespace Beatweight.Net;
 
 /// <summary>
 /// The songs on this machine: packaged ones in the packaged data folder, downloaded ones in the
-/// persistent data folder's "mp3". A downloaded song reaches its place whole or not at all.
+/// persistent data folder's "mp3", the player's own in its "user-songs" (never downloaded). A downloaded song reaches its place whole or not at all.
 /// </summary>
 public static class SongCache
 {
@@ -17,14 +17,21 @@ public static class SongCache
 
     public static string CacheFolder => Path.Combine(Storage.PersistentDataPath, "mp3");
 
-    /// <summary>Whether the song's music is at hand without a download: packaged, or its cache file exists.</summary>
-    public static bool IsLocal(int songID) => SongCommonData.InStreaming(songID) || File.Exists(CachedSongPath(songID));
+    /// <summary>Where a player's own song lives (its copy in the data folder), or null for any other song.</summary>
+    public static string? UserSongPath(int songID) =>
+        UserSongId.IsUserSong(songID) ? UserSongLibrary.Instance.AudioPath(songID) : null;
 
-    /// <summary>The file to play a song from: the packaged one, else the cached one, else null.</summary>
+    /// <summary>Whether the song's music is at hand without a download: packaged, the player's own, or its cache file exists.</summary>
+    public static bool IsLocal(int songID) =>
+        SongCommonData.InStreaming(songID) || UserSongPath(songID) is string mine && File.Exists(mine) || File.Exists(CachedSongPath(songID));
+
+    /// <summary>The file to play a song from: the packaged one, the player's own, else the cached one, else null.</summary>
     public static string? LocalSongPath(int songID)
     {
         if (SongCommonData.InStreaming(songID))
             return PackagedSongPath(songID);
+        if (UserSongPath(songID) is string mine)
+            return File.Exists(mine) ? mine : null;
         string cached = CachedSongPath(songID);
         return File.Exists(cached) ? cached : null;
     }

@@ -77,7 +77,7 @@ public sealed class WebRequestManager : Singleton<WebRequestManager>
     public void DownLoadSongByID(int songID, DownLoadProgress? progress, ReadMp3Success? loadSuccess, DownMP3Fail? loadFail)
     {
         UIPanelManager.Instance.OpenPanel(PanelType.TipPanel);
-        if (File.Exists(SongCache.CachedSongPath(songID)) || SongCommonData.InStreaming(songID))
+        if (SongCache.IsLocal(songID) || UserSongId.IsUserSong(songID))
         {
             DownLoadLocalPhone(songID, loadSuccess);
             return;
@@ -96,7 +96,7 @@ public sealed class WebRequestManager : Singleton<WebRequestManager>
     /// <summary>Decodes the packaged or cached music of a song into a clip.</summary>
     public void DownLoadLocalSong(int songID, ReadMp3Success? downLoadSuccess, DownMP3Fail? fail)
     {
-        string path = SongCommonData.InStreaming(songID) ? SongCache.PackagedSongPath(songID) : SongCache.CachedSongPath(songID);
+        string path = SongCache.LocalSongPath(songID) ?? SongCache.CachedSongPath(songID);
         AddRequest(new DownLoadRequest(new Uri(path).AbsoluteUri, DownloadHandlerKind.AudioClip, null,
             data => downLoadSuccess?.Invoke(songID, data as AudioClip), fail));
     }

@@ -45,6 +45,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 UpdateViewArea();
                 InputState input = ReadInput();
                 options.Clicks?.Apply(frame, ref input);
+                options.Drops?.Apply(frame, ref input);
                 // A stall (a window drag, a slow disk) must not throw the run a third of a second ahead.
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
@@ -159,7 +160,25 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         state.SetKey(Key.F, Raylib.IsKeyDown(KeyboardKey.F));
         state.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
         state.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
+        if (Raylib.IsFileDropped())
+            state.DroppedFiles = ReadDroppedFiles();
         return state;
+    }
+
+    private static unsafe string[] ReadDroppedFiles()
+    {
+        FilePathList list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var files = new string[list.Count];
+            for (int i = 0; i < files.Length; i++)
+                files[i] = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) ?? string.Empty;
+            return files;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     private void SaveScreenshots(int frame)

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Beatweight.Data;
+
+/// <summary>
+/// A player's song as the data folder keeps it: "user-songs/ID.json" beside the copy of its audio
+/// (ID and the file's own extension), its beat map (ID.csv) and its cover (ID.png). The record is
+/// written last, so a song whose record is there is whole.
+/// </summary>
+public sealed class UserSongRecord
+{
+    private static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+
+    [JsonPropertyName("id")]
+    public int Id { get; init; }
+
+    [JsonPropertyName("title")]
+    public string Title { get; init; } = string.Empty;
+
+    [JsonPropertyName("artist")]
+    public string Artist { get; init; } = string.Empty;
+
+    /// <summary>The audio copy's file name in the folder.</summary>
+    [JsonPropertyName("file")]
+    public string File { get; init; } = string.Empty;
+
+    /// <summary>The name of the file it was imported from.</summary>
+    [JsonPropertyName("source")]
+    public string Source { get; init; } = string.Empty;
+
+    [JsonPropertyName("difficulty")]
+    public string Difficulty { get; init; } = "normal";
+
+    [JsonPropertyName("speed")]
+    public float Speed { get; init; }
+
+    [JsonPropertyName("bpm")]
+    public int Bpm { get; init; }
+
+    [JsonPropertyName("seconds")]
+    public double Seconds { get; init; }
+
+    /// <summary>The song's catalogue row: free, its music the player's own file.</summary>
+    public SongList ToSongList() => new()
+    {
+        id = Id,
+        name = Title,
+        goldNum = 0,
+        lockState = 0,
+        icon = string.Empty,
+        author = Artist,
+        bpm = Bpm,
+        level = Difficulty,
+        speed = Speed,
+        isDownload = UserSongLibrary.UserFileFlag,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, json);
+
+    /// <summary>The record in a file; null when it is missing or does not read.</summary>
+    public static UserSongRecord? Read(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<UserSongRecord>(System.IO.File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
+    }
+}
