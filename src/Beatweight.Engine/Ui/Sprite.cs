@@ -57,6 +57,15 @@ public sealed class Sprite
             : new Sprite(Path.GetFileNameWithoutExtension(file), texture, new SpriteRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), Vector4.Zero);
     }
 
+    /// <summary>A whole PNG file outside the packaged content (by its full path) as one sprite; null (and an error line) when it is missing or not a PNG.</summary>
+    public static Sprite? FromFile(string path)
+    {
+        SpriteTexture? texture = SpriteTexture.Open(path);
+        return texture is null
+            ? null
+            : new Sprite(Path.GetFileNameWithoutExtension(path), texture, new SpriteRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), Vector4.Zero);
+    }
+
     /// <inheritdoc/>
     public override string ToString() => Name;
 }

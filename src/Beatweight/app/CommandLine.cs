@@ -25,6 +25,7 @@ public static class CommandLine
           --open-panel NAME           open a screen after the first frame (SettingPanel, TipPanel, ...)
           --click FRAME:X,Y           tap at X,Y on that frame, released the next (repeatable); X,Y in
                                       canvas units: 720 x 1560, origin bottom left, y up
+          --drop FRAME:FILE           drop a song file on the window on that frame (repeatable)
           --show-ad KIND              show an ad once it is loaded: banner, interstitial or rewarded
           --view-course ID            show song ID's course from the run camera, without running it
                                       (--Debug:HideRunner=true leaves the runner out of the picture)
@@ -89,6 +90,10 @@ public static class CommandLine
                 case "--click":
                     (int frame, Vector2 point) = ParseClick(Value(args, ref i));
                     options.Clicks.Add(frame, point);
+                    break;
+                case "--drop":
+                    (int dropFrame, string dropped) = ParseScreenshot(Value(args, ref i), "--drop");
+                    options.Drops.Add(dropFrame, dropped);
                     break;
                 case "--show-ad":
                     options.SettingArgs.Add("--Debug:ShowAd=" + ParseAdKind(Value(args, ref i)));
@@ -167,11 +172,11 @@ public static class CommandLine
         return value;
     }
 
-    private static (int, string) ParseScreenshot(string text)
+    private static (int, string) ParseScreenshot(string text, string name = "--screenshot")
     {
         int colon = text.IndexOf(':', StringComparison.Ordinal);
         if (colon <= 0 || colon == text.Length - 1)
-            throw new FormatException("--screenshot wants FRAME:FILE, not " + text);
-        return (ParseInt("--screenshot", text[..colon], min: 1), text[(colon + 1)..]);
+            throw new FormatException(name + " wants FRAME:FILE, not " + text);
+        return (ParseInt(name, text[..colon], min: 1), text[(colon + 1)..]);
     }
 }

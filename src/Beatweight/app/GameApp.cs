@@ -61,7 +61,7 @@ public static class GameApp
             if (options.OpenPanel is PanelType panel)
                 PanelPreview.OpenAfterFirstFrame(loop, panel);
             if (options.Simulate)
-                new HeadlessHost(loop, new FixedStepScript(options.Step, options.Clicks.Count > 0 ? options.Clicks.For : null)).Run(options.Frames ?? 60);
+                new HeadlessHost(loop, new FixedStepScript(options.Step, ScriptedInput(options))).Run(options.Frames ?? 60);
             else
                 RunWindow(loop, options);
         }
@@ -153,6 +153,19 @@ public static class GameApp
         BlockBase.DoorRandom = new Random(seed);
     }
 
+    // The simulated frame's input: the scripted taps and drops, nothing else.
+    private static Func<int, InputState>? ScriptedInput(LaunchOptions options)
+    {
+        if (options.Clicks.Count == 0 && options.Drops.Count == 0)
+            return null;
+        return frame =>
+        {
+            InputState state = options.Clicks.For(frame);
+            options.Drops.Apply(frame, ref state);
+            return state;
+        };
+    }
+
     private static void RunWindow(EngineLoop loop, LaunchOptions options)
     {
         var window = new WindowHost(loop, new WindowOptions
@@ -162,6 +175,7 @@ public static class GameApp
             TargetFps = GameSettings.GetBool("Window:Uncapped", false) ? 0 : 60,
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
+            Drops = options.Drops.Count > 0 ? options.Drops : null,
             Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;

@@ -33,6 +33,9 @@ public sealed class LaunchOptions
     /// <summary>Scripted taps (automation).</summary>
     public PointerClicks Clicks { get; } = new();
 
+    /// <summary>Scripted file drops on the window (automation).</summary>
+    public FileDrops Drops { get; } = new();
+
     /// <summary>A song whose course to show from the run camera (no run).</summary>
     public int? ViewCourse { get; set; }
 

@@ -25,5 +25,10 @@ public sealed class MainScript : Component
         SocialSdk.Init();
     }
 
-    protected override void Start() => GameCommons.OnStartn();
+    protected override void Start()
+    {
+        GameCommons.OnStartn();
+        // Songs dropped on the window are looked at after the state machine's tick.
+        FrameUpdateManager.RegisterUpdate(UI.MusicDrop.OnUpdate);
+    }
 }

@@ -17,6 +17,7 @@ public sealed class UserSongLibrary : Singleton<UserSongLibrary>
 
     private readonly List<UserSongRecord> records = [];
     private readonly Queue<string> pending = [];
+    private readonly Dictionary<int, Sprite?> covers = [];
     private float progress;
     private bool busy;
     private int queued;
@@ -66,6 +67,17 @@ public sealed class UserSongLibrary : Singleton<UserSongLibrary>
 
     /// <summary>The cover file of a player's song.</summary>
     public static string CoverPath(int id) => UserSongImporter.CoverPath(Folder, id);
+
+    /// <summary>The cover of a player's song, loaded once.</summary>
+    public Sprite? Cover(int id)
+    {
+        if (!covers.TryGetValue(id, out Sprite? sprite))
+        {
+            sprite = Find(id) is null ? null : Sprite.FromFile(CoverPath(id));
+            covers[id] = sprite;
+        }
+        return sprite;
+    }
 
     /// <summary>Queues files for import; they are analysed one after another off the frame thread.</summary>
     public void Enqueue(IEnumerable<string> files)

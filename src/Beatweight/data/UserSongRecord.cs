@@ -49,7 +49,8 @@ public sealed class UserSongRecord
         goldNum = 0,
         lockState = 0,
         icon = string.Empty,
-        author = Artist,
+        // A song without an artist tag says its tempo on the artist's line.
+        author = Artist.Length > 0 ? Artist : Bpm.ToString(System.Globalization.CultureInfo.InvariantCulture) + " BPM",
         bpm = Bpm,
         level = Difficulty,
         speed = Speed,

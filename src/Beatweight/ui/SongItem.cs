@@ -46,7 +46,9 @@ public sealed class SongItem
             playBtn.OnClick += OnHandleClick;
         SetText("SongName", songList.name);
         SetText("Info", songList.author);
-        GameTools.SetSprite(Find<UiImage>("Icon"), AtlasManager.Instance.LoadSprite("Song", songList.icon));
+        GameTools.SetSprite(Find<UiImage>("Icon"), UserSongId.IsUserSong(songList.id)
+            ? UserSongLibrary.Instance.Cover(songList.id)
+            : AtlasManager.Instance.LoadSprite("Song", songList.icon));
         SetText("Level/Text", songList.level);
         GameTools.SetSprite(Find<UiImage>("Level"), AtlasManager.Instance.LoadSprite("Died", songList.level));
         videoBtn = Find<UiButton>("PlayVideoBtn");

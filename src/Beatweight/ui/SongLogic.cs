@@ -29,7 +29,11 @@ public sealed class SongLogic : BaseLogic
     {
         songPanel = uiPanel as SongPanel;
         songPanel?.InitSongList(SongLists, OnHandleSongId);
+        // A song that finished its analysis joins "Your music" at once, whether the list is open or not.
+        UserSongLibrary.Instance.SongAdded += OnHandleUserSong;
     }
+
+    private void OnHandleUserSong(UserSongRecord record) => songPanel?.Rebuild();
 
     protected override void OnHandleCallBack(PanelBtnType panelBtnType)
     {
