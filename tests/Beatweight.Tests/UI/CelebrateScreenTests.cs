@@ -81,7 +81,8 @@ public sealed class CelebrateScreenTests : EngineTest
         Assert.Equal(0, ScreenRig.Save.GetSongStar(next));
         rig.Open(PanelType.SongPanel);
         int index = Array.FindIndex(SongListManager.Instance.ReadData, s => s.id == next);
-        Transform row = UiRig.Element(PanelType.SongPanel, "Anchor/Scroll View/Viewport/Content").Transform.GetChild(index);
+        // After the song list's "Add your music" row.
+        Transform row = UiRig.Element(PanelType.SongPanel, "Anchor/Scroll View/Viewport/Content").Transform.GetChild(1 + index);
         Assert.Equal(Vector3.One, row.Find("PlayBtn")!.LocalScale);
         Assert.Equal(Vector3.Zero, row.Find("PlayMoneyBtn")!.LocalScale);
     }

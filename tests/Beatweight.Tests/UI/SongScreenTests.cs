@@ -13,7 +13,10 @@ public sealed class SongScreenTests : EngineTest
 
     public SongScreenTests() => rig = new ScreenRig();
 
-    private static Transform RowTrans(int index) => UiRig.Element(Songs, "Anchor/Scroll View/Viewport/Content").Transform.GetChild(index);
+    // The list opens with the "Add your music" row; the catalogue's rows follow it (no songs of the player's own here).
+    private const int HeadRows = 1;
+
+    private static Transform RowTrans(int index) => UiRig.Element(Songs, "Anchor/Scroll View/Viewport/Content").Transform.GetChild(HeadRows + index);
 
     private static bool Shown(int index, string part) => RowTrans(index).Find(part)!.LocalScale == Vector3.One;
 
@@ -30,7 +33,7 @@ public sealed class SongScreenTests : EngineTest
     {
         // Rows further down the list are scrolled into view first.
         UiScrollList list = ScreenRig.Get<UiScrollList>(Songs, "Anchor/Scroll View");
-        list.ScrollOffset = Math.Min(list.MaxScrollOffset, 164f * index);
+        list.ScrollOffset = Math.Min(list.MaxScrollOffset, 164f * (index + HeadRows));
         rig.Ui.Step();
         // Every row bears the template's name, so a row is found by its place.
         rig.Ui.Tap(RowTrans(index).Find(part)!.GameObject.GetComponent<RectTransform>()!);
@@ -43,7 +46,7 @@ public sealed class SongScreenTests : EngineTest
         rig.Ui.RunUntil(() => rig.Ads.IsShowing);
 
         SongList[] catalogue = SongListManager.Instance.ReadData;
-        Assert.Equal(catalogue.Length, UiRig.Element(Songs, "Anchor/Scroll View/Viewport/Content").Transform.ChildCount);
+        Assert.Equal(HeadRows + catalogue.Length, UiRig.Element(Songs, "Anchor/Scroll View/Viewport/Content").Transform.ChildCount);
         for (int i = 0; i < catalogue.Length; i++)
         {
             string expected = catalogue[i].lockState switch
@@ -142,7 +145,7 @@ public sealed class SongScreenTests : EngineTest
         Assert.False(ScreenRig.IsOpen(Songs));
 
         rig.Open(Songs);
-        Assert.Equal(SongListManager.Instance.ReadData.Length, UiRig.Element(Songs, "Anchor/Scroll View/Viewport/Content").Transform.ChildCount);
+        Assert.Equal(HeadRows + SongListManager.Instance.ReadData.Length, UiRig.Element(Songs, "Anchor/Scroll View/Viewport/Content").Transform.ChildCount);
         Assert.Empty(rig.Run.Calls);
     }
 }

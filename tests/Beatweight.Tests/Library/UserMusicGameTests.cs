@@ -1,0 +1,125 @@
+using Beatweight.Analysis;
+using Beatweight.Data;
+using Beatweight.Engine;
+using Beatweight.Gameplay;
+using Beatweight.Net;
+using Beatweight.Tests.Analysis;
+using Beatweight.Tests.Support;
+using Beatweight.Tests.UI;
+using Beatweight.UI;
+
+namespace Beatweight.Tests.Library;
+
+/// <summary>The player's songs in the whole game, on the headless host.</summary>
+public sealed class UserMusicGameTests : EngineTest
+{
+    private const int DropFrame = 5;
+
+    private static Transform Content => UiRig.Element(PanelType.SongPanel, "Anchor/Scroll View/Viewport/Content").Transform;
+
+    private static string TextOf(Transform row, string path) => row.Find(path)!.GameObject.GetComponent<UiText>()!.Text;
+
+    private string CopyOfSong(string name)
+    {
+        string path = Path.Combine(DataDir, name);
+        File.Copy(PackagedSongs.PathOf(1001), path);
+        return path;
+    }
+
+    // The analysis runs on a worker in real time while the frames run at once: give it the time.
+    private static void StepUntil(TestGame game, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the import did not finish in a minute");
+            game.Step();
+            System.Threading.Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public void A_song_dropped_on_the_window_is_analysed_with_the_bar_moving_and_ends_in_a_your_music_row()
+    {
+        string file = CopyOfSong("Pocket Song.mp3");
+        var game = new TestGame(input: frame => frame == DropFrame ? new InputState { DroppedFiles = [file] } : default);
+        game.Step(DropFrame);
+        // The drop opened the song list, whose head row carries the bar.
+        Assert.True(UserSongLibrary.Instance.Busy);
+        ImportBar bar = Content.GetChild(0).GameObject.GetComponent<ImportBar>()!;
+        var fills = new List<float>();
+        StepUntil(game, () =>
+        {
+            fills.Add(bar.Shown);
+            return !UserSongLibrary.Instance.Busy;
+        });
+
+        Assert.Contains(fills, f => f > 0f && f < 1f);
+        Assert.Single(SongListManager.Instance.UserSongs);
+        game.Step();
+        Assert.Equal("Your music", TextOf(Content.GetChild(1), "Text"));
+        Assert.Equal("Pocket Song", TextOf(Content.GetChild(2), "SongName"));
+        Assert.Equal("112 BPM", TextOf(Content.GetChild(2), "Info"));
+        Assert.Equal("Songs", TextOf(Content.GetChild(3), "Text"));
+        Assert.Equal("Added Pocket Song", TextOf(Content.GetChild(0), "Status"));
+        Assert.DoesNotContain(Errors, e => e.StartsWith("import", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_dropped_file_that_is_not_a_song_says_why_and_adds_nothing()
+    {
+        string file = Path.Combine(DataDir, "holiday.mp3");
+        File.WriteAllBytes(file, "postcard text, no music"u8.ToArray());
+        var game = new TestGame(input: frame => frame == DropFrame ? new InputState { DroppedFiles = [file] } : default);
+        game.Step(DropFrame);
+        StepUntil(game, () => !UserSongLibrary.Instance.Busy);
+        game.Step();
+
+        Assert.Empty(SongListManager.Instance.UserSongs);
+        Assert.Contains("holiday.mp3 is not audio that can be played", TextOf(Content.GetChild(0), "Status"), StringComparison.Ordinal);
+        Assert.Single(Errors, e => e.StartsWith("import: holiday.mp3", StringComparison.Ordinal));
+        Assert.Empty(Directory.Exists(UserSongLibrary.Folder) ? Directory.GetFileSystemEntries(UserSongLibrary.Folder) : []);
+    }
+
+    [Fact]
+    public void A_players_song_is_free_found_by_the_catalogue_and_its_course_is_built_from_its_own_beat_map()
+    {
+        UserSongRecord song = UserSongImporter.Import(CopyOfSong("mine.mp3"), UserSongLibrary.Folder, ChartDifficulty.Normal, null, out _);
+        _ = new TestGame();
+
+        SongList row = SongListManager.Instance.GetSongByID(song.Id)!;
+        Assert.Equal(0, row.lockState);
+        Assert.False(SongCommonData.InStreaming(song.Id));
+        Assert.True(SongCache.IsLocal(song.Id));
+        Assert.Equal(Path.Combine(UserSongLibrary.Folder, song.File), SongCache.LocalSongPath(song.Id));
+        Assert.Equal(song.Speed, SongListManager.Instance.GetCourseSpeed(song.Id));
+        Assert.Equal(row, SongListManager.Instance.GetNextSongByID(song.Id));
+        Assert.DoesNotContain(row, SongListManager.Instance.ReadData);
+
+        PlayerManager.Instance.GameReady(song.Id);
+        int rows = File.ReadAllLines(UserSongLibrary.MapPath(song.Id)).Length - 1;
+        Assert.Equal(rows, SongDataManager.Instance.ReadData(song.Id).Length);
+        Assert.NotEmpty(BlockManager.Instance.blocks);
+        Assert.DoesNotContain(Errors, e => e.Contains("table", StringComparison.Ordinal) || e.Contains("not in the dic", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Stars_of_a_players_song_are_kept_in_the_save_when_it_is_imported_again_on_another_machine()
+    {
+        UserSongRecord first = UserSongImporter.Import(CopyOfSong("mine.mp3"), UserSongLibrary.Folder, ChartDifficulty.Normal, null, out _);
+        _ = new TestGame();
+        UserDataCtrl.Instance.UpdateSongData(first.Id, 3, 4200);
+
+        // Another machine: the save comes along, the songs do not.
+        Directory.Delete(UserSongLibrary.Folder, recursive: true);
+        EngineReset.ResetAll();
+        Storage.Configure(DataDir, RepoPaths.Assets);
+        UserSongRecord again = UserSongImporter.Import(CopyOfSong("same song, new name.mp3"), UserSongLibrary.Folder, ChartDifficulty.Hard, null, out bool reused);
+        _ = new TestGame();
+
+        Assert.False(reused);
+        Assert.Equal(first.Id, again.Id);
+        Assert.Equal(3, UserDataCtrl.Instance.GetSongStar(again.Id));
+        Assert.Equal(4200, UserDataCtrl.Instance.GetSongScore(again.Id));
+    }
+}
