@@ -43,6 +43,16 @@ public class UserSongBenchmark
         return chart.Proof.Survives ? chart.Rows.Count : -1;
     }
 
+    /// <summary>What the game does with a dropped file: tags, the audio's hash, decode, analysis, chart and proof, cover, and the copy into the data folder.</summary>
+    [Benchmark]
+    public int ImportIntoTheDataFolder()
+    {
+        string folder = Path.Combine(Path.GetDirectoryName(song)!, "user-songs-" + Path.GetRandomFileName());
+        Beatweight.Data.UserSongRecord record = Beatweight.Data.UserSongImporter.Import(song, folder, ChartDifficulty.Normal, null, out _);
+        Directory.Delete(folder, recursive: true);
+        return record.Id;
+    }
+
     [Benchmark]
     public int DecodeOnly() => AudioFileDecoder.DecodeMono(song, BeatAnalyzer.AnalysisRate, out _).Length;
 

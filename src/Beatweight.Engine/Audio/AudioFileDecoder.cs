@@ -41,8 +41,11 @@ public static class AudioFileDecoder
             {
                 skip = (int)Math.Min(frames, AudioBackend.LeadSamples(info));
                 frames -= skip;
-                if (info.EncoderDelay > 0 && info.SongSamples > 0)
-                    frames = (int)Math.Min(frames, info.SongSamples);
+                // The padding goes only when the tag's count fits the stream: a file joined from two
+                // encodings, or cut, carries a tag that speaks of another length.
+                long extra = frames - info.SongSamples;
+                if (info.EncoderDelay > 0 && extra >= 0 && extra <= 2 * info.SamplesPerFrame)
+                    frames = (int)info.SongSamples;
             }
 
             sourceSeconds = frames / (double)wave.SampleRate;

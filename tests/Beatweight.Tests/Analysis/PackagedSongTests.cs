@@ -36,6 +36,14 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
         Assert.Equal(4, analysis.BeatsPerBar);
     }
 
+    [Fact]
+    public void An_mp3_decodes_to_the_length_of_its_song_without_the_encoders_delay_and_padding()
+    {
+        string path = PackagedSongs.PathOf(1001);
+        Beatweight.Engine.AudioFileDecoder.DecodeMono(path, BeatAnalyzer.AnalysisRate, out double seconds);
+        Assert.Equal(Beatweight.Engine.Mp3Info.Read(path)!.DurationMs / 1000, seconds, 0.0005);
+    }
+
     [Theory]
     [MemberData(nameof(Ids))]
     public void Beats_of_our_song_count_from_its_first_sample_not_from_the_encoders_delay(int id)
