@@ -12,7 +12,7 @@ public static class CommandLine
 
           beatweight                  play in the window
           beatweight simulate         run the same game without a window, at a fixed time step
-        """ + "\n" + ClockProbeCommand.Usage + SongCommands.Usage + "\n" + """
+        """ + "\n" + ClockProbeCommand.Usage + "\n" + SongCommands.Usage + "\n" + """
 
         options:
           --frames N                  end after N frames (simulate: 60 unless given)
