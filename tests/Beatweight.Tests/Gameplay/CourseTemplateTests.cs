@@ -144,9 +144,12 @@ public sealed class CourseTemplateTests : EngineTest
     public void Pieces_of_one_kind_share_their_tiles_so_a_long_course_costs_no_more_than_one_view()
     {
         var rig = new CourseRig();
+        Transform first = null!;
         for (int i = 0; i < 10; i++)
         {
             Transform road = CourseRig.Pools.GetObjByPoolType(PoolType.Road)!.Transform;
+            if (i == 0)
+                first = road;
             road.LocalScale = new Vector3(1f, 1f, 20f);
             road.Position = new Vector3(0f, -0.5f, 10f + 30f * i);
         }
@@ -158,6 +161,17 @@ public sealed class CourseTemplateTests : EngineTest
         Assert.Equal((int)MathF.Ceiling((CourseView.Ahead + CourseView.Behind) / 3f) + 2, set.TileCount);
         // Every shown tile lies on one of the roads, none in the gaps between them.
         Assert.All(ShownTiles("Prefabs/Roads/RoadTile"), t => Assert.InRange((t.Position.Z + 30f) % 30f, 0f, 20f));
+
+        // Further down the course, and with the first road moved there after it was laid, the tiles
+        // follow: the pieces in view are found where they stand now.
+        first.Position = new Vector3(0f, -0.5f, 10f + 30f * 10);
+        GameCommons.PlayerCameraTrans.Position = new Vector3(0f, 1.4f, 240f);
+        rig.Frames(1);
+        List<Transform> later = ShownTiles("Prefabs/Roads/RoadTile");
+        Assert.Contains(later, t => t.Position.Z > 300f);
+        Assert.Contains(later, t => t.Position.Z < 260f);
+        Assert.All(later, t => Assert.InRange(t.Position.Z, 240f - CourseView.Behind - 0.01f, 240f + CourseView.Ahead + 0.01f));
+        Assert.All(later, t => Assert.InRange((t.Position.Z + 30f) % 30f, 0f, 20f));
     }
 
     [Fact]
