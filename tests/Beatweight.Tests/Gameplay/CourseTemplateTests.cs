@@ -67,6 +67,32 @@ public sealed class CourseTemplateTests : EngineTest
     }
 
     [Fact]
+    public void A_trampoline_rests_until_jumped_on_then_throws_its_mat_and_settles_back_to_rest()
+    {
+        var rig = new CourseRig();
+        GameObject trampoline = CourseRig.Pools.GetObjByPoolType(PoolType.Trampoline)!;
+        Animator animator = trampoline.GetComponentInChildren<Animator>()!;
+        Transform mat = animator.Transform.Find("Mat")!;
+        Vector3 rest = mat.LocalPosition;
+        rig.Frames(2);
+        Assert.True(animator.IsResting);
+
+        animator.Play(BlockBase.BounceState);
+        rig.Frames(3);
+        Assert.False(animator.IsResting);
+        Assert.True(mat.LocalPosition.Y < rest.Y - 0.05f, $"the mat stayed at {mat.LocalPosition}");
+
+        rig.RunFor(1.5f);
+        Assert.True(animator.IsResting);
+        Assert.Equal(rest, mat.LocalPosition);
+
+        // Jumped on again, it moves again.
+        animator.Play(BlockBase.BounceState);
+        rig.Frames(3);
+        Assert.True(mat.LocalPosition.Y < rest.Y - 0.05f, $"the mat stayed at {mat.LocalPosition} the second time");
+    }
+
+    [Fact]
     public void The_five_door_variants_of_a_colour_have_different_frames()
     {
         _ = new CourseRig();
