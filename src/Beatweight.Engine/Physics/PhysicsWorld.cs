@@ -27,6 +27,7 @@ internal static class PhysicsWorld
     private static List<Rigidbody> bodies => S.Bodies;
     private static List<CharacterController> controllers => S.Controllers;
     private static List<BoxCollider> moved => S.Moved;
+    private static List<BoxCollider> pending => S.Pending;
     private static List<Rigidbody> attention => S.Attention;
     private static ref ColliderEntry[] entries => ref S.Entries;
     private static ref int highWater => ref S.HighWater;
@@ -84,7 +85,10 @@ internal static class PhysicsWorld
         collider.Generation = Generation;
         collider.Transform.AddWatcher(collider);
         liveCount++;
-        Refresh(slot);
+        // Its box is made at the next query or step: a template's collider is added where the
+        // template stands and then placed, and a course of thousands made at one spot and moved
+        // would first crowd a few cells of the grid.
+        pending.Add(collider);
     }
 
     public static void Remove(BoxCollider collider)
@@ -105,7 +109,8 @@ internal static class PhysicsWorld
 
     public static void ShapeChanged(BoxCollider collider)
     {
-        if (collider.Slot >= 0 && collider.Generation == Generation)
+        // One still waiting for its first box gets it with its shape as it is then.
+        if (collider.Slot >= 0 && collider.Generation == Generation && entries[collider.Slot].InGrid)
             Refresh(collider.Slot);
     }
 
@@ -195,6 +200,8 @@ internal static class PhysicsWorld
     /// <summary>Refreshes colliders whose transform moved, unless that was done already this frame.</summary>
     public static void EnsureSynced()
     {
+        if (pending.Count > 0)
+            TakeInPending();
         if (AutoSync || syncNeeded || syncedFrame != Time.FrameCount)
             Sync();
     }
@@ -202,6 +209,8 @@ internal static class PhysicsWorld
     /// <summary>Refreshes every collider whose transform or shape changed since its box was made.</summary>
     public static void Sync()
     {
+        if (pending.Count > 0)
+            TakeInPending();
         if (rescanBodies)
         {
             // A body came or went: every collider may now move with another one.
@@ -233,6 +242,19 @@ internal static class PhysicsWorld
         list.Clear();
         syncedFrame = Time.FrameCount;
         syncNeeded = false;
+    }
+
+    // New colliders get their boxes and cells, from their transforms as they stand now.
+    private static void TakeInPending()
+    {
+        List<BoxCollider> list = pending;
+        for (int i = 0; i < list.Count; i++)
+        {
+            BoxCollider c = list[i];
+            if (c.Slot >= 0 && c.Generation == Generation && entries[c.Slot].Collider == c && !entries[c.Slot].InGrid)
+                Refresh(c.Slot);
+        }
+        list.Clear();
     }
 
     /// <summary>Rebuilds one collider's box and its place in the grid from its transform now.</summary>
@@ -509,6 +531,7 @@ internal static class PhysicsWorld
         public readonly List<Rigidbody> Bodies = [];
         public readonly List<CharacterController> Controllers = [];
         public readonly List<BoxCollider> Moved = [];
+        public readonly List<BoxCollider> Pending = [];
         public readonly List<Rigidbody> Attention = [];
         public readonly PhysicsStepper Stepper = new();
         public ColliderEntry[] Entries = new ColliderEntry[256];

@@ -212,6 +212,13 @@ public sealed class PhysicsQueryTests : EngineTest
         frames.Step();
         Assert.True(Found(404f));
 
+        // One just made, sized and placed (as a template's is) is found at once where it was placed.
+        BoxCollider made = Box(Vector3.Zero, Vector3.One);
+        made.Size = new Vector3(1f, 1f, 4f);
+        made.Transform.Position = new Vector3(0f, 0f, 700f);
+        Assert.True(Found(701.8f));
+        Assert.False(Found(0f));
+
         static bool Found(float z) => Physics.CheckBox(new Vector3(0f, 0f, z), new Vector3(0.1f));
     }
 
