@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Beatweight.Engine;
 
@@ -40,6 +41,9 @@ internal sealed class RigidbodySolver
     private int stepId;
 
     /// <summary>Runs one step of the given length.</summary>
+    // The step, and the intake of new bodies below, are compiled fully at once: the first step after
+    // a course is built takes in every body, and unoptimised first-run code made it several times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         if (dt <= 0f)
@@ -237,6 +241,7 @@ internal sealed class RigidbodySolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadPose(Rigidbody b)
     {
         Transform t = b.Transform;
@@ -250,6 +255,7 @@ internal sealed class RigidbodySolver
     }
 
     // Centre of mass and inertia from the body's boxes, mass shared out by volume.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ComputeMass(Rigidbody b)
     {
         b.MassDirty = false;
