@@ -73,7 +73,8 @@ public class CourseFrameBenchmark
         cameraZ = 0f;
         host.Run(3);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {Rows} rows: {RenderRegistry.MeshCount} meshes, course {courseEnd:0} units, at most {drawn} meshes in view"));
+            $"// {Rows} rows: {RenderRegistry.MeshCount} meshes, course {courseEnd:0} units, at most {drawn} meshes in view; " +
+            $"{PhysicsWorld.Attention.Count} of {PhysicsWorld.Bodies.Count} bodies and {World.Current.Animators.Evaluated} animators in the frame"));
     }
 
     [GlobalCleanup]

@@ -4,7 +4,9 @@ namespace Beatweight.Engine;
 /// Integer and float parameters by name that select procedural motions: each frame, after the
 /// components' frame ticks, the animator gives its <see cref="Controller"/> the time spent in the
 /// current state and the frame's delta. A change of any integer parameter, or <see cref="Play"/>,
-/// starts a new state. Setting an existing parameter allocates nothing.
+/// starts a new state. Setting an existing parameter allocates nothing. A controller with nothing to
+/// pose until the next state (a trampoline's mat lying still) may <see cref="Rest"/> the animator: it
+/// is then left out of the frame until a state starts, so a course of resting ones costs nothing.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -15,6 +17,11 @@ public sealed class Animator : Component
     private int[] ints = new int[4];
     private float[] floats = new float[4];
     private IAnimatorController? controller;
+
+    // Kept by the world's animator pass: when this one was made, and whether it is in the pass's list.
+    internal int Order;
+    internal bool Listed;
+    internal bool Resting;
 
     /// <summary>The motions this animator drives; giving one binds it to the animator.</summary>
     public IAnimatorController? Controller
@@ -30,7 +37,10 @@ public sealed class Animator : Component
     /// <summary>Multiplies the time that passes in a state (0 freezes the motion).</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>Seconds spent in the current state, scaled by <see cref="Speed"/>.</summary>
+    /// <summary>Whether the animator rests: not evaluated until a state starts (<see cref="Rest"/>).</summary>
+    public bool IsResting => Resting;
+
+    /// <summary>Seconds spent in the current state, scaled by <see cref="Speed"/> (standing still while resting).</summary>
     public float TimeInState { get; private set; }
 
     /// <summary>The state last asked for with <see cref="Play"/>, or null.</summary>
@@ -51,6 +61,7 @@ public sealed class Animator : Component
             return;
         ints[index] = value;
         TimeInState = 0f;
+        AnimatorSystem.Wake(this);
         controller?.OnStateChanged(this, intNames[index], previous, value);
     }
 
@@ -88,8 +99,16 @@ public sealed class Animator : Component
         ArgumentNullException.ThrowIfNull(stateName);
         CurrentStateName = stateName;
         TimeInState = 0f;
+        AnimatorSystem.Wake(this);
         controller?.OnPlay(this, stateName);
     }
+
+    /// <summary>
+    /// Nothing to pose until the next state: the animator is left out of the frame (and its time in
+    /// state stands still) until an integer parameter changes or a state is played. For controllers,
+    /// from <see cref="IAnimatorController.Evaluate"/>.
+    /// </summary>
+    public void Rest() => Resting = true;
 
     /// <summary>Advances the time in state and lets the controller pose the character.</summary>
     public void Evaluate(float deltaTime)

@@ -7,7 +7,7 @@ namespace Beatweight.Engine;
 /// local space, turned and scaled by its transform into an oriented box in the world. A collider on
 /// an object with a <see cref="Rigidbody"/> (or below one) moves with that body; any other is fixed.
 /// </summary>
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Component, ITransformWatcher
 {
     private Vector3 center;
     private Vector3 size = Vector3.One;
@@ -15,6 +15,8 @@ public sealed class BoxCollider : Component
     internal int Slot = -1;
     internal int Generation;
     internal int ShapeVersion;
+    internal bool SyncQueued;
+    private ITransformWatcher? nextWatcher;
 
     /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 Center
@@ -75,6 +77,14 @@ public sealed class BoxCollider : Component
 
     /// <summary>The point of the box nearest to a world-space point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => WorldBox().ClosestPoint(point);
+
+    ITransformWatcher? ITransformWatcher.NextWatcher
+    {
+        get => nextWatcher;
+        set => nextWatcher = value;
+    }
+
+    void ITransformWatcher.TransformMoved() => PhysicsWorld.Moved(this);
 
     internal OrientedBox WorldBox() => OrientedBox.FromMatrix(Transform.LocalToWorldMatrix, center, size);
 

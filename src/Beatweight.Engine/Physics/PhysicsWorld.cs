@@ -8,7 +8,9 @@ namespace Beatweight.Engine;
 /// world bounds touch (very large colliders sit in one short list that every query checks). A query
 /// visits only the cells its own bounds touch, so colliders elsewhere on a long course cost nothing.
 /// Collider boxes are refreshed from their transforms once a frame (at the first query of the frame
-/// and at every fixed step), or at once on <see cref="Physics.SyncTransforms"/>.
+/// and at every fixed step), or at once on <see cref="Physics.SyncTransforms"/>: only those whose
+/// transforms said they moved, so a long course at rest costs nothing to keep current. Bodies that
+/// may need the step (awake, kinematic, moved, changed) are kept in a short list of their own.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -24,6 +26,9 @@ internal static class PhysicsWorld
     private static Stack<int> freeSlots => S.FreeSlots;
     private static List<Rigidbody> bodies => S.Bodies;
     private static List<CharacterController> controllers => S.Controllers;
+    private static List<BoxCollider> moved => S.Moved;
+    private static List<BoxCollider> pending => S.Pending;
+    private static List<Rigidbody> attention => S.Attention;
     private static ref ColliderEntry[] entries => ref S.Entries;
     private static ref int highWater => ref S.HighWater;
     private static ref int liveCount => ref S.LiveCount;
@@ -55,6 +60,9 @@ internal static class PhysicsWorld
 
     public static int HighWater => highWater;
 
+    /// <summary>Bodies that may need the step: any other body is asleep where the step last left it.</summary>
+    public static List<Rigidbody> Attention => attention;
+
     public static ref ColliderEntry Entry(int slot) => ref entries[slot];
 
     // ---- registration ----
@@ -75,8 +83,12 @@ internal static class PhysicsWorld
         entries[slot] = new ColliderEntry { Collider = collider, Transform = collider.Transform, Version = int.MinValue };
         collider.Slot = slot;
         collider.Generation = Generation;
+        collider.Transform.AddWatcher(collider);
         liveCount++;
-        Refresh(slot);
+        // Its box is made at the next query or step: a template's collider is added where the
+        // template stands and then placed, and a course of thousands made at one spot and moved
+        // would first crowd a few cells of the grid.
+        pending.Add(collider);
     }
 
     public static void Remove(BoxCollider collider)
@@ -86,8 +98,9 @@ internal static class PhysicsWorld
         int slot = collider.Slot;
         ref ColliderEntry e = ref entries[slot];
         if (e.Body is not null)
-            e.Body.CollidersChanged = true;
+            Changed(e.Body);
         RemoveFromGrid(slot, ref e);
+        e.Transform.RemoveWatcher(collider);
         e = default;
         freeSlots.Push(slot);
         collider.Slot = -1;
@@ -96,7 +109,8 @@ internal static class PhysicsWorld
 
     public static void ShapeChanged(BoxCollider collider)
     {
-        if (collider.Slot >= 0 && collider.Generation == Generation)
+        // One still waiting for its first box gets it with its shape as it is then.
+        if (collider.Slot >= 0 && collider.Generation == Generation && entries[collider.Slot].InGrid)
             Refresh(collider.Slot);
     }
 
@@ -107,6 +121,7 @@ internal static class PhysicsWorld
         body.Generation = Generation;
         body.BodyIndex = bodies.Count;
         bodies.Add(body);
+        Attend(body);
         rescanBodies = true;
         syncNeeded = true;
     }
@@ -142,9 +157,51 @@ internal static class PhysicsWorld
 
     // ---- keeping the boxes current ----
 
+    /// <summary>A collider's transform (or a parent) moved: its box is refreshed at the next sync, and its body looked at in the next step.</summary>
+    public static void Moved(BoxCollider collider)
+    {
+        if (collider.Slot < 0 || collider.Generation != Generation)
+            return;
+        if (!collider.SyncQueued)
+        {
+            collider.SyncQueued = true;
+            moved.Add(collider);
+        }
+        Rigidbody? body = entries[collider.Slot].Body;
+        if (body is not null)
+            Attend(body);
+    }
+
+    /// <summary>Puts a body on the list the step looks at (once).</summary>
+    public static void Attend(Rigidbody body)
+    {
+        if (body.Attended || body.Generation != Generation || body.BodyIndex < 0)
+            return;
+        body.Attended = true;
+        attention.Add(body);
+    }
+
+    /// <summary>Takes a body off the list the step looks at; it stays a body.</summary>
+    public static void Unattend(int index)
+    {
+        attention[index].Attended = false;
+        attention[index] = attention[^1];
+        attention.RemoveAt(attention.Count - 1);
+    }
+
+    /// <summary>Empties the list the step looks at (the step then fills it again from every body).</summary>
+    public static void ClearAttention()
+    {
+        for (int i = 0; i < attention.Count; i++)
+            attention[i].Attended = false;
+        attention.Clear();
+    }
+
     /// <summary>Refreshes colliders whose transform moved, unless that was done already this frame.</summary>
     public static void EnsureSynced()
     {
+        if (pending.Count > 0)
+            TakeInPending();
         if (AutoSync || syncNeeded || syncedFrame != Time.FrameCount)
             Sync();
     }
@@ -152,29 +209,52 @@ internal static class PhysicsWorld
     /// <summary>Refreshes every collider whose transform or shape changed since its box was made.</summary>
     public static void Sync()
     {
-        // Refreshing a collider neither adds slots nor asks for a rescan, so the walk reads them once.
-        ColliderEntry[] all = entries;
-        int high = highWater;
-        bool rescan = rescanBodies;
-        for (int slot = 0; slot < high; slot++)
-        {
-            ref ColliderEntry e = ref all[slot];
-            BoxCollider? c = e.Collider;
-            if (c is null)
-                continue;
-            if (rescan)
-                Attach(ref e);
-            if (e.Transform.Version != e.Version || c.ShapeVersion != e.ShapeVersion)
-                Refresh(slot);
-        }
+        if (pending.Count > 0)
+            TakeInPending();
         if (rescanBodies)
         {
+            // A body came or went: every collider may now move with another one.
             rescanBodies = false;
+            ColliderEntry[] all = entries;
+            int high = highWater;
+            for (int slot = 0; slot < high; slot++)
+            {
+                ref ColliderEntry e = ref all[slot];
+                if (e.Collider is not null)
+                    Attach(ref e);
+            }
             for (int i = 0; i < bodies.Count; i++)
-                bodies[i].CollidersChanged = true;
+                Changed(bodies[i]);
         }
+        // Only the colliders whose transforms said they moved; refreshing one reads its transform,
+        // so the next move tells again. Refreshing adds no slots, so the list is walked as it stands.
+        List<BoxCollider> list = moved;
+        for (int i = 0; i < list.Count; i++)
+        {
+            BoxCollider c = list[i];
+            c.SyncQueued = false;
+            if (c.Slot < 0 || c.Generation != Generation)
+                continue;
+            ref ColliderEntry e = ref entries[c.Slot];
+            if (e.Collider == c && (e.Transform.Version != e.Version || c.ShapeVersion != e.ShapeVersion))
+                Refresh(c.Slot);
+        }
+        list.Clear();
         syncedFrame = Time.FrameCount;
         syncNeeded = false;
+    }
+
+    // New colliders get their boxes and cells, from their transforms as they stand now.
+    private static void TakeInPending()
+    {
+        List<BoxCollider> list = pending;
+        for (int i = 0; i < list.Count; i++)
+        {
+            BoxCollider c = list[i];
+            if (c.Slot >= 0 && c.Generation == Generation && entries[c.Slot].Collider == c && !entries[c.Slot].InGrid)
+                Refresh(c.Slot);
+        }
+        list.Clear();
     }
 
     /// <summary>Rebuilds one collider's box and its place in the grid from its transform now.</summary>
@@ -236,10 +316,16 @@ internal static class PhysicsWorld
         if (body == e.Body)
             return;
         if (e.Body is not null)
-            e.Body.CollidersChanged = true;
+            Changed(e.Body);
         if (body is not null)
-            body.CollidersChanged = true;
+            Changed(body);
         e.Body = body;
+    }
+
+    private static void Changed(Rigidbody body)
+    {
+        body.CollidersChanged = true;
+        Attend(body);
     }
 
     private static void RemoveFromGrid(int slot, ref ColliderEntry e)
@@ -444,6 +530,9 @@ internal static class PhysicsWorld
         public readonly Stack<int> FreeSlots = new();
         public readonly List<Rigidbody> Bodies = [];
         public readonly List<CharacterController> Controllers = [];
+        public readonly List<BoxCollider> Moved = [];
+        public readonly List<BoxCollider> Pending = [];
+        public readonly List<Rigidbody> Attention = [];
         public readonly PhysicsStepper Stepper = new();
         public ColliderEntry[] Entries = new ColliderEntry[256];
         public int HighWater;

@@ -23,6 +23,7 @@ public sealed class Rigidbody : Component
     internal int Index;
     internal int ProcessedStep;
     internal bool CollidersChanged = true;
+    internal bool Attended;
     internal bool MassDirty = true;
     internal bool HasPose;
     internal bool Sleeping;
@@ -80,6 +81,7 @@ public sealed class Rigidbody : Component
                 WakeUp();
             }
             isKinematic = value;
+            PhysicsWorld.Attend(this);
         }
     }
 
@@ -126,6 +128,7 @@ public sealed class Rigidbody : Component
     {
         Sleeping = false;
         SleepTimer = 0f;
+        PhysicsWorld.Attend(this);
     }
 
     /// <summary>Puts the body to sleep at once; it stops where it is.</summary>

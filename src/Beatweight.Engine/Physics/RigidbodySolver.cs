@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Beatweight.Engine;
 
@@ -40,6 +41,9 @@ internal sealed class RigidbodySolver
     private int stepId;
 
     /// <summary>Runs one step of the given length.</summary>
+    // The step, and the intake of new bodies below, are compiled fully at once: the first step after
+    // a course is built takes in every body, and unoptimised first-run code made it several times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
         if (dt <= 0f)
@@ -51,7 +55,7 @@ internal sealed class RigidbodySolver
             TrackControllers(controllers, dt);
             return;
         }
-        if (!HasWork(bodies, controllers))
+        if (!HasWork(controllers))
         {
             TrackControllers(controllers, dt);
             return;
@@ -116,6 +120,19 @@ internal sealed class RigidbodySolver
         Integrate(bodies, dt);
         PushApart(dt);
         Finish(bodies, dt);
+        Reattend(bodies);
+    }
+
+    // After a step that did work, the list holds again every body not yet resting where it was left.
+    private static void Reattend(List<Rigidbody> bodies)
+    {
+        PhysicsWorld.ClearAttention();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Rigidbody b = bodies[i];
+            if (!b.Sleeping || !b.HasPose || b.CollidersChanged || b.IsKinematic || b.Transform.Version != b.WrittenVersion)
+                PhysicsWorld.Attend(b);
+        }
     }
 
     /// <summary>The inverse inertia of a body applied to a vector in world space.</summary>
@@ -127,16 +144,26 @@ internal sealed class RigidbodySolver
     }
 
     // Awake bodies, bodies the game moved or changed, or a character capsule shoving a body: else the step is skipped.
-    private static bool HasWork(List<Rigidbody> bodies, List<CharacterController> controllers)
+    // Only the bodies on the attention list can be any of these; one found resting where the last
+    // step left it leaves the list (waking, a move or a change puts it back), so a long course of
+    // resting walls costs nothing here.
+    private static bool HasWork(List<CharacterController> controllers)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        List<Rigidbody> attention = PhysicsWorld.Attention;
+        for (int i = attention.Count - 1; i >= 0; i--)
         {
-            Rigidbody b = bodies[i];
-            // The common case on a long course, a resting brick, is told apart without walking up
-            // its object's parents for activity.
+            Rigidbody b = attention[i];
+            if (b.BodyIndex < 0)
+            {
+                PhysicsWorld.Unattend(i);
+                continue;
+            }
             bool moved = b.Transform.Version != b.WrittenVersion;
             if (b.Sleeping && b.HasPose && !moved && !b.CollidersChanged && !b.IsKinematic)
+            {
+                PhysicsWorld.Unattend(i);
                 continue;
+            }
             if (!b.IsActiveAndEnabled)
                 continue;
             if (b.IsKinematic)
@@ -214,6 +241,7 @@ internal sealed class RigidbodySolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadPose(Rigidbody b)
     {
         Transform t = b.Transform;
@@ -227,6 +255,7 @@ internal sealed class RigidbodySolver
     }
 
     // Centre of mass and inertia from the body's boxes, mass shared out by volume.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ComputeMass(Rigidbody b)
     {
         b.MassDirty = false;

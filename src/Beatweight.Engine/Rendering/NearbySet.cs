@@ -3,8 +3,9 @@ namespace Beatweight.Engine;
 /// <summary>
 /// Components kept by where their objects stand along z, so that a frame's work for "those near the
 /// camera" (a coin's spin, a decoration's sway) costs what is near, not the length of the course.
-/// The set follows its members' moves by itself. Nothing is allocated by a query once its list has
-/// grown.
+/// The set follows its members' moves by itself. A member stands where its object does, or covers the
+/// stretch of z its <see cref="ZReach{T}"/> says (a track piece that tiles are laid along). Nothing is
+/// allocated by a query once its list has grown.
 /// </summary>
 /// <typeparam name="T">The kind of component kept.</typeparam>
 public sealed class NearbySet<T> where T : Component
@@ -12,6 +13,15 @@ public sealed class NearbySet<T> where T : Component
     private readonly ZBuckets buckets = new();
     private readonly Dictionary<T, Node> nodes = [];
     private readonly List<ZNode> found = [];
+    private readonly ZReach<T>? reach;
+
+    /// <summary>A set of members that each stand where their objects do.</summary>
+    public NearbySet()
+    {
+    }
+
+    /// <summary>A set of members that each cover the stretch of z <paramref name="reach"/> gives (read again when they move).</summary>
+    public NearbySet(ZReach<T> reach) => this.reach = reach;
 
     /// <summary>Number of members.</summary>
     public int Count => nodes.Count;
@@ -21,7 +31,7 @@ public sealed class NearbySet<T> where T : Component
     {
         if (nodes.ContainsKey(item))
             return;
-        var node = new Node(item);
+        var node = new Node(item, reach);
         nodes.Add(item, node);
         buckets.Add(node);
     }
@@ -33,7 +43,7 @@ public sealed class NearbySet<T> where T : Component
             buckets.Remove(node);
     }
 
-    /// <summary>Adds to <paramref name="into"/> the members whose objects stand between <paramref name="minZ"/> and <paramref name="maxZ"/>.</summary>
+    /// <summary>Adds to <paramref name="into"/> the members that stand (or reach) between <paramref name="minZ"/> and <paramref name="maxZ"/>.</summary>
     public void FindNear(float minZ, float maxZ, List<T> into)
     {
         found.Clear();
@@ -41,8 +51,7 @@ public sealed class NearbySet<T> where T : Component
         for (int i = 0; i < found.Count; i++)
         {
             var node = (Node)found[i];
-            float z = node.Transform.Position.Z;
-            if (z >= minZ && z <= maxZ)
+            if (node.Extent(out float from, out float to) && to >= minZ && from <= maxZ)
                 into.Add(node.Item);
         }
         found.Clear();
@@ -55,12 +64,18 @@ public sealed class NearbySet<T> where T : Component
             into.Add(item);
     }
 
-    private sealed class Node(T item) : ZNode(item.Transform)
+    private sealed class Node(T item, ZReach<T>? reach) : ZNode(item.Transform)
     {
         public T Item { get; } = item;
 
         public override bool Extent(out float minZ, out float maxZ)
         {
+            if (reach is not null)
+            {
+                // Read the pose all the same: the transform tells of its next move only once read.
+                _ = Transform.Position;
+                return reach(Item, out minZ, out maxZ);
+            }
             minZ = maxZ = Transform.Position.Z;
             return true;
         }

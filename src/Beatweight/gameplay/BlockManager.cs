@@ -138,6 +138,9 @@ public sealed class BlockManager : Singleton<BlockManager>
         GenerateEndStage(last);
         totalLength = last.time;
         PlayEndAni(0);
+        // The physics world takes in the course's new and moved colliders now, while the course is
+        // readied, instead of in its first frame.
+        Physics.SyncTransforms();
         if (Trace.Enabled)
         {
             Trace.Write("level", ("song", id), ("speed", speed), ("items", blocks.Count), ("roads", roadBlocks.Count),

@@ -13,8 +13,11 @@ public static class CourseTemplateKinds
     {
         if (Templates.HasComponent("Spin"))
             return;
-        // The tiles are laid once a frame after the late ticks (the camera has moved); the set
-        // system stands in that stage from the start, however many sets the course then makes.
+        // Pins and side switches follow the pieces that moved, then the tiles are laid, once a frame
+        // after the late ticks (the camera has moved); these systems stand in that stage from the
+        // start, however many pins and sets the course then makes.
+        World.Current.AddSystem(FrameStage.AfterLateUpdate, ZPin.LateStage);
+        World.Current.AddSystem(FrameStage.AfterLateUpdate, SideSwitch.LateStage);
         World.Current.AddSystem(FrameStage.AfterLateUpdate, StripeTileSet.LateStage);
         Templates.RegisterComponent("Spin", static () => new Spin(), static (c, p) =>
         {

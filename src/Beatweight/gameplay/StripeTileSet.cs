@@ -8,13 +8,16 @@ namespace Beatweight.Gameplay;
 /// frame, after the late ticks (the camera has moved; <see cref="LateStage"/> is the system that
 /// does it, added to the frame with the course's kinds), the tiles are laid over the pieces in view, in
 /// world space; tiles left over are hidden. There are only as many tiles as one view of the track
-/// needs, made when the first piece joins, so laying them never instantiates.
+/// needs, made when the first piece joins, so laying them never instantiates. The pieces are kept by
+/// where they stretch along the course, so a frame looks only at those in view.
 /// </summary>
 public sealed class StripeTileSet : IFrameSystem
 {
     private static readonly WorldLocal<Registry> registry = new(static () => new Registry());
 
-    private readonly List<StripeTiler> tilers = [];
+    private readonly NearbySet<StripeTiler> tilers = new(static (StripeTiler tiler, out float start, out float end) => tiler.TryGetStretch(out start, out end, out _));
+    private readonly List<StripeTiler> near = [];
+    private int joined;
     private readonly string tile;
     private Transform[] tiles = [];
     private Vector3[] placed = [];
@@ -43,6 +46,7 @@ public sealed class StripeTileSet : IFrameSystem
             sets.Add(tiler.Tile, set);
             registry.Value.Ordered.Add(set);
         }
+        tiler.Order = set.joined++;
         set.tilers.Add(tiler);
         set.Grow((int)MathF.Ceiling((CourseView.Ahead + CourseView.Behind) / tiler.Spacing) + 2);
         return set;
@@ -59,10 +63,17 @@ public sealed class StripeTileSet : IFrameSystem
             return;
         bool hasCamera = CourseView.TryGetCameraZ(out float cameraZ);
         float time = Time.GameTime;
+        near.Clear();
+        if (hasCamera)
+            tilers.FindNear(cameraZ - CourseView.Behind, cameraZ + CourseView.Ahead, near);
+        else
+            tilers.FindAll(near);
+        // In the order the pieces joined, as when every piece was walked: the same pieces get the tiles.
+        SortByOrder(near);
         int used = 0;
-        for (int t = 0; t < tilers.Count && used < tiles.Length; t++)
+        for (int t = 0; t < near.Count && used < tiles.Length; t++)
         {
-            StripeTiler tiler = tilers[t];
+            StripeTiler tiler = near[t];
             if (!tiler.IsActiveAndEnabled || !tiler.TryGetStretch(out float start, out float end, out Vector3 origin))
                 continue;
             float from = hasCamera ? MathF.Max(start, cameraZ - CourseView.Behind) : start;
@@ -79,6 +90,7 @@ public sealed class StripeTileSet : IFrameSystem
                 Place(used++, new Vector3(origin.X, origin.Y, z));
             }
         }
+        near.Clear();
         for (int i = used; i < tiles.Length; i++)
         {
             if (shown[i])
@@ -86,6 +98,21 @@ public sealed class StripeTileSet : IFrameSystem
                 shown[i] = false;
                 tiles[i].GameObject.SetActive(false);
             }
+        }
+    }
+
+    private static void SortByOrder(List<StripeTiler> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            StripeTiler item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > item.Order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class StripeTiler : Component
 {
     private StripeTileSet? set;
 
+    // When it joined its set: the set lays tiles over its pieces in this order.
+    internal int Order;
+
     /// <summary>Asset path of the tile's template.</summary>
     public string Tile { get; set; } = string.Empty;
 

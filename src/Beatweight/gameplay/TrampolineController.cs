@@ -5,7 +5,8 @@ namespace Beatweight.Gameplay;
 
 /// <summary>
 /// The trampoline's motion: at rest the mat lies still; the state "bengchuang" presses it down and lets
-/// it spring back, overshooting a few times as it settles.
+/// it spring back, overshooting a few times as it settles. At rest the animator rests too, so the
+/// trampolines of a long course cost the frame nothing until one is jumped on.
 /// </summary>
 public sealed class TrampolineController : IAnimatorController
 {
@@ -42,12 +43,16 @@ public sealed class TrampolineController : IAnimatorController
     public void Evaluate(Animator animator, float timeInState, float deltaTime)
     {
         if (!bouncing || mat is null)
+        {
+            animator.Rest();
             return;
+        }
         if (timeInState >= Settle)
         {
             bouncing = false;
             mat.LocalPosition = restPosition;
             mat.LocalScale = restScale;
+            animator.Rest();
             return;
         }
         // Down first, then a damped spring: the mat throws and wobbles back to rest.

@@ -90,6 +90,73 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_resting_animator_is_left_out_until_a_state_starts_and_then_poses_in_its_place_again()
+    {
+        var log = new List<string>();
+        var animators = new List<Animator>();
+        foreach (string name in new[] { "a", "b", "c" })
+        {
+            Animator animator = new GameObject(name).AddComponent<Animator>();
+            animator.Controller = new RestingController(name, log);
+            animators.Add(animator);
+        }
+        // Each poses once, then rests: nothing is evaluated after that.
+        frames.Step(3);
+        Assert.Equal(["a 0.00", "b 0.00", "c 0.00"], log);
+        Assert.All(animators, a => Assert.True(a.IsResting));
+        Assert.Equal(0, World.Current.Animators.Evaluated);
+
+        // A state played on c, then on a: both pose this frame, in the order the animators were made.
+        log.Clear();
+        animators[2].Play("go");
+        animators[0].SetInteger("ani", 1);
+        animators[0].SetInteger("ani", 1);
+        frames.Step();
+        Assert.Equal(["a 0.10", "c 0.10"], log);
+        frames.Step();
+        Assert.Equal(["a 0.10", "c 0.10", "a 0.20", "c 0.20"], log);
+
+        // A new value of a parameter already set wakes it too; the same value does not.
+        log.Clear();
+        animators[1].SetInteger("ani", 0);
+        frames.Step();
+        Assert.DoesNotContain(log, l => l.StartsWith('b'));
+        animators[1].SetInteger("ani", 2);
+        frames.Step();
+        Assert.Contains("b 0.10", log);
+
+        // One destroyed while resting or woken leaves no trace in the walk.
+        animators[1].Play("go");
+        Scene.DestroyImmediate(animators[1].GameObject);
+        log.Clear();
+        frames.Step();
+        Assert.Equal(["a 0.50", "c 0.50"], log);
+    }
+
+    // Poses for half a second of each state, then rests.
+    private sealed class RestingController(string name, List<string> log) : IAnimatorController
+    {
+        public void Bind(Animator animator)
+        {
+        }
+
+        public void OnStateChanged(Animator animator, string parameter, int previous, int current)
+        {
+        }
+
+        public void OnPlay(Animator animator, string stateName)
+        {
+        }
+
+        public void Evaluate(Animator animator, float timeInState, float deltaTime)
+        {
+            log.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {timeInState:F2}"));
+            if (timeInState < 0.01f || timeInState >= 0.5f)
+                animator.Rest();
+        }
+    }
+
+    [Fact]
     public void The_pose_controller_blends_children_from_where_they_stand_into_the_state_s_pose()
     {
         var figure = new GameObject("Man");

@@ -171,6 +171,58 @@ public sealed class PhysicsQueryTests : EngineTest
     }
 
     [Fact]
+    public void A_collider_is_found_where_it_stands_however_its_transform_was_moved_or_read_in_between()
+    {
+        // Only colliders whose transforms said they moved are read again; each way of moving must say so.
+        var frames = new Frames(0.02f);
+        var grand = new GameObject("grand");
+        var parent = new GameObject("parent", grand.Transform);
+        BoxCollider box = Box(Vector3.Zero, Vector3.One, parent: parent.Transform);
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(0f, 0f, 300f);
+        frames.Step();
+        Assert.True(Found(0f));
+
+        // Moved by the grandparent after someone else read the box's pose this frame.
+        grand.Transform.Position = new Vector3(0f, 0f, 100f);
+        _ = box.Transform.Position;
+        frames.Step();
+        Assert.True(Found(100f));
+        Assert.False(Found(0f));
+
+        // Moved twice, the pose read between the moves.
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+        _ = box.Transform.Position;
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 50f);
+        frames.Step();
+        Assert.True(Found(150f));
+        Assert.False(Found(120f));
+
+        // Moved under another parent, then that parent moved.
+        box.Transform.SetParent(other.Transform, worldPositionStays: false);
+        frames.Step();
+        Assert.True(Found(300f));
+        other.Transform.Position = new Vector3(0f, 0f, 400f);
+        frames.Step();
+        Assert.True(Found(400f));
+        Assert.False(Found(150f));
+
+        // Its shape changed while it stood still.
+        box.Size = new Vector3(1f, 1f, 9f);
+        frames.Step();
+        Assert.True(Found(404f));
+
+        // One just made, sized and placed (as a template's is) is found at once where it was placed.
+        BoxCollider made = Box(Vector3.Zero, Vector3.One);
+        made.Size = new Vector3(1f, 1f, 4f);
+        made.Transform.Position = new Vector3(0f, 0f, 700f);
+        Assert.True(Found(701.8f));
+        Assert.False(Found(0f));
+
+        static bool Found(float z) => Physics.CheckBox(new Vector3(0f, 0f, z), new Vector3(0.1f));
+    }
+
+    [Fact]
     public void The_broad_phase_finds_what_testing_every_collider_finds_on_a_long_random_course()
     {
         var random = new Random(20240611);

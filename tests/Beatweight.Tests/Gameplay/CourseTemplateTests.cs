@@ -67,6 +67,32 @@ public sealed class CourseTemplateTests : EngineTest
     }
 
     [Fact]
+    public void A_trampoline_rests_until_jumped_on_then_throws_its_mat_and_settles_back_to_rest()
+    {
+        var rig = new CourseRig();
+        GameObject trampoline = CourseRig.Pools.GetObjByPoolType(PoolType.Trampoline)!;
+        Animator animator = trampoline.GetComponentInChildren<Animator>()!;
+        Transform mat = animator.Transform.Find("Mat")!;
+        Vector3 rest = mat.LocalPosition;
+        rig.Frames(2);
+        Assert.True(animator.IsResting);
+
+        animator.Play(BlockBase.BounceState);
+        rig.Frames(3);
+        Assert.False(animator.IsResting);
+        Assert.True(mat.LocalPosition.Y < rest.Y - 0.05f, $"the mat stayed at {mat.LocalPosition}");
+
+        rig.RunFor(1.5f);
+        Assert.True(animator.IsResting);
+        Assert.Equal(rest, mat.LocalPosition);
+
+        // Jumped on again, it moves again.
+        animator.Play(BlockBase.BounceState);
+        rig.Frames(3);
+        Assert.True(mat.LocalPosition.Y < rest.Y - 0.05f, $"the mat stayed at {mat.LocalPosition} the second time");
+    }
+
+    [Fact]
     public void The_five_door_variants_of_a_colour_have_different_frames()
     {
         _ = new CourseRig();
@@ -144,9 +170,12 @@ public sealed class CourseTemplateTests : EngineTest
     public void Pieces_of_one_kind_share_their_tiles_so_a_long_course_costs_no_more_than_one_view()
     {
         var rig = new CourseRig();
+        Transform first = null!;
         for (int i = 0; i < 10; i++)
         {
             Transform road = CourseRig.Pools.GetObjByPoolType(PoolType.Road)!.Transform;
+            if (i == 0)
+                first = road;
             road.LocalScale = new Vector3(1f, 1f, 20f);
             road.Position = new Vector3(0f, -0.5f, 10f + 30f * i);
         }
@@ -158,6 +187,17 @@ public sealed class CourseTemplateTests : EngineTest
         Assert.Equal((int)MathF.Ceiling((CourseView.Ahead + CourseView.Behind) / 3f) + 2, set.TileCount);
         // Every shown tile lies on one of the roads, none in the gaps between them.
         Assert.All(ShownTiles("Prefabs/Roads/RoadTile"), t => Assert.InRange((t.Position.Z + 30f) % 30f, 0f, 20f));
+
+        // Further down the course, and with the first road moved there after it was laid, the tiles
+        // follow: the pieces in view are found where they stand now.
+        first.Position = new Vector3(0f, -0.5f, 10f + 30f * 10);
+        GameCommons.PlayerCameraTrans.Position = new Vector3(0f, 1.4f, 240f);
+        rig.Frames(1);
+        List<Transform> later = ShownTiles("Prefabs/Roads/RoadTile");
+        Assert.Contains(later, t => t.Position.Z > 300f);
+        Assert.Contains(later, t => t.Position.Z < 260f);
+        Assert.All(later, t => Assert.InRange(t.Position.Z, 240f - CourseView.Behind - 0.01f, 240f + CourseView.Ahead + 0.01f));
+        Assert.All(later, t => Assert.InRange((t.Position.Z + 30f) % 30f, 0f, 20f));
     }
 
     [Fact]
