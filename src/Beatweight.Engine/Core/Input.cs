@@ -28,6 +28,9 @@ public static class Input
     /// <summary>Whether a gamepad is connected.</summary>
     public static bool GamepadConnected => Frame.Current.GamepadConnected;
 
+    /// <summary>The gamepad's left stick across, -1 (left) to 1 (right); 0 without a gamepad.</summary>
+    public static float StickX => Frame.Current.StickX;
+
     /// <summary>The size of the game view in pixels, which pointer positions are measured in.</summary>
     public static Vector2 ViewSize
     {

@@ -20,6 +20,9 @@ public struct InputState
     /// <summary>Whether a gamepad is connected.</summary>
     public bool GamepadConnected;
 
+    /// <summary>The gamepad's left stick across, -1 (left) to 1 (right).</summary>
+    public float StickX;
+
     /// <summary>Marks a key as held.</summary>
     public void SetKey(Key key, bool held)
     {

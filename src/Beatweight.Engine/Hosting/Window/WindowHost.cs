@@ -44,6 +44,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 UpdateViewArea();
                 InputState input = ReadInput();
                 options.Clicks?.Apply(frame, ref input);
+                options.Script?.Apply(frame, ref input);
                 // A stall (a window drag, a slow disk) must not throw the run a third of a second ahead.
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
@@ -157,6 +158,13 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         state.SetKey(Key.F, Raylib.IsKeyDown(KeyboardKey.F));
         state.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
         state.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
+        if (state.GamepadConnected)
+        {
+            state.StickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            state.SetKey(Key.PadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+            state.SetKey(Key.PadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+            state.SetKey(Key.PadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        }
         return state;
     }
 

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Scripted taps laid over the pointer the window reads (automation); null for none.</summary>
     public PointerClicks? Clicks { get; init; }
 
+    /// <summary>Scripted input laid over what the window reads (automation); null for none.</summary>
+    public IInputOverlay? Script { get; init; }
+
     /// <summary>Draw the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
 }
