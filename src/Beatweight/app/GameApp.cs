@@ -56,10 +56,25 @@ public static class GameApp
             }
             if (options.OpenPanel is PanelType panel)
                 PanelPreview.OpenAfterFirstFrame(loop, panel);
+            SongSession? session = null;
+            if (options.Song is not null || options.Input is not null)
+            {
+                try
+                {
+                    session = new SongSession(loop, options.Song, options.Input);
+                }
+                catch (FormatException e)
+                {
+                    Console.Error.WriteLine("beatweight: " + e.Message);
+                    return 2;
+                }
+            }
             if (options.Simulate)
-                new HeadlessHost(loop, new FixedStepScript(options.Step, options.Clicks.Count > 0 ? options.Clicks.For : null)).Run(options.Frames ?? 60);
+                RunHeadless(loop, options, session);
             else
-                RunWindow(loop, options);
+                RunWindow(loop, options, session);
+            if (session is not null)
+                Console.WriteLine("beatweight: " + session.Summary());
         }
         finally
         {
@@ -98,13 +113,38 @@ public static class GameApp
             .Build();
     }
 
-    private static void RunWindow(EngineLoop loop, LaunchOptions options)
+    // A session plays until it is decided (or the frame limit); otherwise 60 frames unless told.
+    private static void RunHeadless(EngineLoop loop, LaunchOptions options, SongSession? session)
+    {
+        PointerClicks? clicks = options.Clicks.Count > 0 ? options.Clicks : null;
+        Func<int, InputState>? input = clicks is null && session is null ? null : frame =>
+        {
+            var state = new InputState();
+            clicks?.Apply(frame, ref state);
+            session?.Apply(frame, ref state);
+            return state;
+        };
+        var host = new HeadlessHost(loop, new FixedStepScript(options.Step, input));
+        if (session is null)
+        {
+            host.Run(options.Frames ?? 60);
+            return;
+        }
+        host.RunUntil(() => session.Finished, options.Frames ?? SessionFrameLimit);
+    }
+
+    // Ten minutes of play at 60 frames a second: longer than any song.
+    private const int SessionFrameLimit = 36_000;
+
+    private static void RunWindow(EngineLoop loop, LaunchOptions options, SongSession? session)
     {
         var window = new WindowHost(loop, new WindowOptions
         {
             FrameLimit = options.Frames,
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
+            Script = session,
+            StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)

@@ -377,11 +377,11 @@ public class PlayerManager : Singleton<PlayerManager>
             blockBase.OnPlayerEnter();
         if (blockBase.BlockType == TrackKinds.Pickup)
         {
-            TraceMeet(blockBase, blockBase.objType == PoolType.Money ? "money" : "eaten");
             if (blockBase.objType == PoolType.Money)
                 OnHandleMoney(RunLimits.MoneyPickup);
             else
                 OnHandleWeight(blockBase.FatScale);
+            TraceMeet(blockBase, blockBase.objType == PoolType.Money ? "money" : "eaten");
             OnHandleScore(RunLimits.PickupScore);
             return;
         }
@@ -389,9 +389,9 @@ public class PlayerManager : Singleton<PlayerManager>
             return;
         if (TrackKinds.IsDoor(blockBase.objType))
         {
-            TraceMeet(blockBase, "passed");
             audioManager.PlayOneShot("glass");
             OnHandleWeight(blockBase.FatScale);
+            TraceMeet(blockBase, "passed");
             OnHandleScore(RunLimits.DoorScore);
         }
         else if (blockBase.objType == PoolType.Wall)

@@ -83,6 +83,8 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 lastPresent = now;
                 if (options.FrameLimit is int limit && frame >= limit)
                     break;
+                if (options.StopWhen?.Invoke() == true)
+                    break;
             }
         }
         finally
