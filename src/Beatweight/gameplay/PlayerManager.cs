@@ -625,6 +625,6 @@ public class PlayerManager : Singleton<PlayerManager>
     private void TraceMeet(BlockBase block, string what)
     {
         if (Trace.Enabled)
-            Trace.Write("meet", ("kind", block.objType.ToString()), ("did", what), ("weight", playerWeight), ("at", curPlayingTime - RunLimits.ProgressLead));
+            Trace.Write("meet", ("kind", block.objType.ToString()), ("did", what), ("weight", playerWeight), ("x", player.LocalPos.X), ("at", curPlayingTime - RunLimits.ProgressLead));
     }
 }
