@@ -91,6 +91,10 @@ public class PlayerManager : Singleton<PlayerManager>
     public Vector3 cameraTargetPos = StartCameraPos;
     public Transform ligthTrans = null!;
 
+    private readonly List<(int Index, BlockBase Block)> movers = [];
+    private float[] itemZ = [];
+    private bool itemsInOrder;
+    private int itemStart;
     private readonly Action onIntroDone;
     private readonly Action<float> onEndSlide;
     private readonly Action onEndWalkDone;
@@ -175,6 +179,7 @@ public class PlayerManager : Singleton<PlayerManager>
         blockList = blockManager.blocks;
         roadList = blockManager.roadBlocks;
         jumpList = blockManager.jumpBlocks;
+        IndexItems();
         ligthTrans.EulerAngles = GameCommons.LightRoatate;
         checkRoadIndex = 0;
         checkJumpIndex = 0;
@@ -347,16 +352,74 @@ public class PlayerManager : Singleton<PlayerManager>
         cameraTrans.Position = Vector3.Lerp(cameraTrans.Position, target, Math.Clamp(Time.DeltaTime * blockManager.speed * 0.2f, 0f, 1f));
     }
 
+    /// <summary>
+    /// Moves and judges the items not yet met. Items lie in track order, so the walk starts at the
+    /// first one still open and stops at the first beyond reach ahead; the moving doors further on
+    /// keep sweeping. A level whose items are not in order is walked in full.
+    /// </summary>
     public void CheckItemList()
     {
+        float delta = Time.DeltaTime;
+        if (!itemsInOrder)
+        {
+            for (int i = 0; i < blockList.Count; i++)
+                CheckItem(blockList[i], delta);
+            return;
+        }
+        while (itemStart < blockList.Count && IsClosed(blockList[itemStart]))
+            itemStart++;
+        float reachEnd = player.Pos.Z + disZ;
+        int next = itemStart;
+        for (; next < blockList.Count; next++)
+        {
+            BlockBase block = blockList[next];
+            if (block.BlockType == TrackKinds.RoadPiece || block.EnterState != 0)
+                continue;
+            if (itemZ[next] > reachEnd)
+                break;
+            CheckItem(block, delta);
+        }
+        for (int m = 0; m < movers.Count; m++)
+        {
+            (int index, BlockBase mover) = movers[m];
+            if (index >= next && mover.EnterState == 0)
+                mover.UpdateMoveValue(delta);
+        }
+    }
+
+    private void CheckItem(BlockBase block, float delta)
+    {
+        if (block.BlockType == TrackKinds.RoadPiece || block.EnterState != 0)
+            return;
+        if (block.MoveState)
+            block.UpdateMoveValue(delta);
+        Judge(block);
+    }
+
+    // Done with for good: a road piece, met or put away, or without an object to meet.
+    private static bool IsClosed(BlockBase block) =>
+        block.BlockType == TrackKinds.RoadPiece || block.EnterState != 0 || block.blockObj is null;
+
+    // Where each item stands along the road as the level is built, and whether they come in order.
+    private void IndexItems()
+    {
+        itemStart = 0;
+        movers.Clear();
+        if (itemZ.Length < blockList.Count)
+            itemZ = new float[blockList.Count];
+        itemsInOrder = true;
+        float last = float.NegativeInfinity;
         for (int i = 0; i < blockList.Count; i++)
         {
             BlockBase block = blockList[i];
-            if (block.BlockType == TrackKinds.RoadPiece || block.EnterState != 0)
-                continue;
+            // An item the pools had no object for can never be met; it keeps the place of the one before.
+            float z = block.blockObj is null ? last : block.TransPos.Z;
+            if (z < last)
+                itemsInOrder = false;
+            itemZ[i] = z;
+            last = Math.Max(last, z);
             if (block.MoveState)
-                block.UpdateMoveValue(Time.DeltaTime);
-            Judge(block);
+                movers.Add((i, block));
         }
     }
 
