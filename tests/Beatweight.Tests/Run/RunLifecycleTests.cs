@@ -175,4 +175,19 @@ public sealed class RunLifecycleTests : EngineTest
         Assert.Single(rig.TraceEvents("panel"), e => e.GetProperty("panel").GetString() == "GamePanel" && e.GetProperty("action").GetString() == "open");
         Assert.Equal(4f + RunLimits.MusicTail, RunRig.Run.curMP3Length);
     }
+
+    [Fact]
+    public void On_a_raised_block_she_runs_on_its_top_and_comes_down_when_she_leaves_it()
+    {
+        using var rig = new RunRig(DataDir, (1001, 9f, "1.5 d5 0; 4 d6 0; 8 c3 0", 0));
+        Transform hips = Scene.Find("Game/Player/Player4/Hips")!.Transform;
+        rig.Start();
+        float ground = hips.Position.Y;
+        rig.RunUntil(() => RunRig.Run.player.AniState == 5, 600);
+        rig.Seconds(1f);
+        Assert.InRange(hips.Position.Y - ground, CourseGeometry.RaisedBase - 0.2f, CourseGeometry.RaisedBase + 0.3f);
+        rig.RunUntil(() => RunRig.Run.player.AniState == 6, 600);
+        rig.Seconds(1f);
+        Assert.InRange(hips.Position.Y - ground, -0.2f, 0.2f);
+    }
 }
