@@ -54,4 +54,18 @@ public sealed class RunDeathTests : EngineTest
         Assert.Equal(DieState.None, RunRig.Run.DieState);
         Assert.Contains(rig.TraceEvents("meet"), e => e.GetProperty("kind").GetString() == "Wall" && e.GetProperty("did").GetString() == "collapsed");
     }
+
+    [Fact]
+    public void Two_deaths_in_one_frame_open_one_revive_screen_and_its_countdown_retries_once()
+    {
+        // Ten burgers to 92, then two side by side: 102 and 112 in the same frame.
+        using var rig = new RunRig(DataDir, (1001, 9f, Rows("c1", 2f, 10) + "; 8 c1 -0.5; 8 c1 0.5; 12 c3 0", 0));
+        rig.Start();
+        rig.RunUntil(() => RunRig.State == GameState.GameDie, 900);
+        Assert.Equal(112, RunRig.Run.playerWeight);
+        Assert.Equal(2, rig.TraceEvents("die").Count);
+        rig.Seconds(DiedLogic.CountSeconds + 0.5f);
+        Assert.Single(rig.TraceEvents("panel"), e => e.GetProperty("panel").GetString() == "DiedPanel" && e.GetProperty("action").GetString() == "open");
+        Assert.Equal(1, Beatweight.Data.UserDataCtrl.Instance.RetryCount);
+    }
 }
