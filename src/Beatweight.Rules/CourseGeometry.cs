@@ -34,6 +34,24 @@ public static class CourseGeometry
     /// <summary>An item the runner is this far past without meeting it is put away.</summary>
     public const float PassedBehind = 8f;
 
+    /// <summary>A drag is measured against this width in pixels, whatever the screen's real width.</summary>
+    public const float DragWidth = 720f;
+
+    /// <summary>A drag across <see cref="DragWidth"/> moves the runner's target this many units.</summary>
+    public const float DragGain = 4f;
+
+    /// <summary>The runner closes this fraction of the way to its target per second (clamped per frame).</summary>
+    public const float LateralFollow = 40f;
+
+    /// <summary>The ground test is a capsule of this radius reaching <see cref="GroundProbeDepth"/> below the runner.</summary>
+    public const float GroundProbeRadius = 0.1f;
+
+    /// <summary>How far below the runner the ground test reaches.</summary>
+    public const float GroundProbeDepth = 1f;
+
+    /// <summary>A revived runner is put this far to the side of the last road piece or trampoline.</summary>
+    public const float ReviveSide = 1.2f;
+
     /// <summary>Where a fixed door of a row at <paramref name="posX"/> stands: nearer the middle; at 0 it leans right.</summary>
     public static float DoorX(float posX) => posX > 0f ? posX - DoorInset : posX + DoorInset;
 

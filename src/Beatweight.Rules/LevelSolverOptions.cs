@@ -13,7 +13,7 @@ public sealed class LevelSolverOptions
     /// How far beside a collider the runner still finds ground: the ground test is a capsule of this
     /// radius reaching one unit below the runner.
     /// </summary>
-    public const float GroundProbeRadius = 0.1f;
+    public const float GroundProbeRadius = CourseGeometry.GroundProbeRadius;
 
     public static LevelSolverOptions Default { get; } = new();
 

@@ -49,6 +49,9 @@ public static class RunLimits
     /// </summary>
     public const float ProgressLead = 0.5f;
 
+    /// <summary>The runner heads for the place on the road that belongs to the music this far ahead.</summary>
+    public const float PlaceLead = 1f;
+
     /// <summary>The run lasts this long beyond the last row's time, counted on the run's clock.</summary>
     public const float MusicTail = 0.8f;
 

@@ -31,6 +31,9 @@ public static class Input
     /// <summary>The files dropped on the window this frame (full paths); empty on most frames.</summary>
     public static IReadOnlyList<string> DroppedFiles => Frame.Current.DroppedFiles ?? [];
 
+    /// <summary>The gamepad's left stick across, -1 (left) to 1 (right); 0 without a gamepad.</summary>
+    public static float StickX => Frame.Current.StickX;
+
     /// <summary>The size of the game view in pixels, which pointer positions are measured in.</summary>
     public static Vector2 ViewSize
     {

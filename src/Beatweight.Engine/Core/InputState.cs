@@ -23,6 +23,9 @@ public struct InputState
     /// <summary>Full paths of the files dropped on the window this frame; null when none were.</summary>
     public string[]? DroppedFiles;
 
+    /// <summary>The gamepad's left stick across, -1 (left) to 1 (right).</summary>
+    public float StickX;
+
     /// <summary>Marks a key as held.</summary>
     public void SetKey(Key key, bool held)
     {

@@ -16,4 +16,13 @@ public enum Key
     F,
     P,
     R,
+
+    /// <summary>The gamepad's d-pad left.</summary>
+    PadLeft,
+
+    /// <summary>The gamepad's d-pad right.</summary>
+    PadRight,
+
+    /// <summary>The gamepad's lower face button (A).</summary>
+    PadA,
 }

@@ -30,6 +30,10 @@ public static class CommandLine
           --view-course ID            show song ID's course from the run camera, without running it
                                       (--Debug:HideRunner=true leaves the runner out of the picture)
           --at SECONDS                with --view-course: that many seconds into the song (default 0)
+          --song ID                   choose song ID after the first frame and play it; simulate then
+                                      runs until its results screen or a death (unless --frames)
+          --input auto|none|FILE      who plays: auto steers by the level solver, none never steers
+                                      (both press start by key), FILE is a JSON-lines input script
           --frame-stats               report the frame rate and frame intervals when the window closes
           --Section:Key=value         any setting, e.g. --Game:ShowLog=false
         """;
@@ -80,6 +84,12 @@ public static class CommandLine
                     break;
                 case "--at":
                     options.ViewAt = ParseSeconds(arg, Value(args, ref i));
+                    break;
+                case "--song":
+                    options.Song = ParseInt(arg, Value(args, ref i), min: 0);
+                    break;
+                case "--input":
+                    options.Input = Value(args, ref i);
                     break;
                 case "--frame-stats":
                     options.FrameStats = true;

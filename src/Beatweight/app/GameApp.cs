@@ -60,10 +60,25 @@ public static class GameApp
             }
             if (options.OpenPanel is PanelType panel)
                 PanelPreview.OpenAfterFirstFrame(loop, panel);
+            SongSession? session = null;
+            if (options.Song is not null || options.Input is not null)
+            {
+                try
+                {
+                    session = new SongSession(loop, options.Song, options.Input);
+                }
+                catch (FormatException e)
+                {
+                    Console.Error.WriteLine("beatweight: " + e.Message);
+                    return 2;
+                }
+            }
             if (options.Simulate)
-                new HeadlessHost(loop, new FixedStepScript(options.Step, ScriptedInput(options))).Run(options.Frames ?? 60);
+                RunHeadless(loop, options, session);
             else
-                RunWindow(loop, options);
+                RunWindow(loop, options, session);
+            if (session is not null)
+                Console.WriteLine("beatweight: " + session.Summary());
         }
         finally
         {
@@ -153,20 +168,32 @@ public static class GameApp
         BlockBase.DoorRandom = new Random(seed);
     }
 
-    // The simulated frame's input: the scripted taps and drops, nothing else.
-    private static Func<int, InputState>? ScriptedInput(LaunchOptions options)
+    // A session plays until it is decided (or the frame limit); otherwise 60 frames unless told.
+    private static void RunHeadless(EngineLoop loop, LaunchOptions options, SongSession? session)
     {
-        if (options.Clicks.Count == 0 && options.Drops.Count == 0)
-            return null;
-        return frame =>
+        PointerClicks? clicks = options.Clicks.Count > 0 ? options.Clicks : null;
+        FileDrops? drops = options.Drops.Count > 0 ? options.Drops : null;
+        Func<int, InputState>? input = clicks is null && drops is null && session is null ? null : frame =>
         {
-            InputState state = options.Clicks.For(frame);
-            options.Drops.Apply(frame, ref state);
+            var state = new InputState();
+            clicks?.Apply(frame, ref state);
+            drops?.Apply(frame, ref state);
+            session?.Apply(frame, ref state);
             return state;
         };
+        var host = new HeadlessHost(loop, new FixedStepScript(options.Step, input));
+        if (session is null)
+        {
+            host.Run(options.Frames ?? 60);
+            return;
+        }
+        host.RunUntil(() => session.Finished, options.Frames ?? SessionFrameLimit);
     }
 
-    private static void RunWindow(EngineLoop loop, LaunchOptions options)
+    // Ten minutes of play at 60 frames a second: longer than any song.
+    private const int SessionFrameLimit = 36_000;
+
+    private static void RunWindow(EngineLoop loop, LaunchOptions options, SongSession? session)
     {
         var window = new WindowHost(loop, new WindowOptions
         {
@@ -177,6 +204,8 @@ public static class GameApp
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
             Drops = options.Drops.Count > 0 ? options.Drops : null,
             Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
+            Script = session,
+            StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)

@@ -93,6 +93,8 @@ public static class GameScene
             light = lightObject.AddComponent<Light>();
         }
 
+        // Space, Enter and a gamepad's A press the start area.
+        game.AddComponent<StartKeys>();
         if (GameSettings.GetBool("Game:ShowFps", false))
             game.AddComponent<FpsOverlay>();
 

@@ -42,6 +42,12 @@ public sealed class LaunchOptions
     /// <summary>Seconds into that song where the camera stands.</summary>
     public float ViewAt { get; set; }
 
+    /// <summary>A song to choose after the first frame and play (--song).</summary>
+    public int? Song { get; set; }
+
+    /// <summary>Who plays it (--input): "auto", "none" or a script file.</summary>
+    public string? Input { get; set; }
+
     /// <summary>Report the window's frame rate and frame intervals at exit.</summary>
     public bool FrameStats { get; set; }
 

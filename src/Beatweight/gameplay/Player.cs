@@ -21,7 +21,10 @@ public sealed class Player
     /// <summary>The names of the three body meshes whose blend shapes show the weight.</summary>
     public static readonly string[] SkinNames = ["Abigail_Beachware1", "Swim_Sarong", "Swim_Tank"];
 
-    private static readonly Vector3 StandPos = new(0f, -0.4f, 0f);
+    /// <summary>The runner's height under the player root while she runs.</summary>
+    public const float StandHeight = -0.4f;
+
+    private static readonly Vector3 StandPos = new(0f, StandHeight, 0f);
 
     // How long a gain shows as a bulge before the body settles to its weight.
     private const float BulgeSeconds = 0.07f;

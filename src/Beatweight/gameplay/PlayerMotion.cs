@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatweight.Engine;
+using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
 
@@ -35,7 +36,7 @@ public sealed partial class PlayerMotion : IAnimatorController
     ];
 
     /// <summary>Where the tears start, on the head joint's axes: in front of the eyes.</summary>
-    private static readonly Vector3 TearsOnHead = new(0f, 0.2f, 0.2f);
+    private static readonly Vector3 TearsOnHead = new(0f, 0.11f, 0.11f);
 
     private readonly Transform?[] joints = new Transform?[PlayerMotionPose.JointCount];
     private readonly Quaternion[] fromRotations = new Quaternion[PlayerMotionPose.JointCount];
@@ -157,6 +158,11 @@ public sealed partial class PlayerMotion : IAnimatorController
                 break;
         }
         into.Plant(halfLeg);
+        // On a raised block she runs on its top, as high as the items on it: up with the jump, down with the hop off.
+        if (motion == 5)
+            into.HipsOffset.Y += CourseGeometry.RaisedBase * Smooth(time / JumpOnBlockTime);
+        else if (motion == 6)
+            into.HipsOffset.Y += CourseGeometry.RaisedBase * (1f - Smooth(time / LeaveBlockTime));
     }
 
     // A hop that lands back in the run: the hop alone, then a short mix into the running stride.

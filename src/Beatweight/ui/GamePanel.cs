@@ -53,6 +53,7 @@ public sealed class GamePanel : BasePanel
     private int shownScore = int.MinValue;
     private int shownMoney = int.MinValue;
     private int shownWeight = int.MinValue;
+    private int shownStars = -1;
 
     public GamePanel()
     {
@@ -112,12 +113,16 @@ public sealed class GamePanel : BasePanel
             sliderImage.FillAmount = progress;
         if (progress >= 0.98f)
             SetScale(tipTrans, 0f);
-        RefreshStarCount(PlayerManager.Instance.StarCount);
+        // Every frame of a run brings a progress; the stars are only looked up when their count moves.
+        int stars = PlayerManager.Instance.StarCount;
+        if (stars != shownStars)
+            RefreshStarCount(stars);
     }
 
     /// <summary>Lights the first <paramref name="count"/> stars and greys the rest.</summary>
     public void RefreshStarCount(int count)
     {
+        shownStars = count;
         for (int i = 0; i < starArr.Count; i++)
             GameTools.SetSprite(starArr[i], AtlasManager.Instance.LoadSprite(Atlas, i < count ? "cj_st" : "cj_st_hui"));
     }

@@ -144,8 +144,9 @@ public sealed class PlayerMotionTests : EngineTest
         Transform head = rig.Joint(PlayerMotionJoint.Head);
         Vector3 tears = rig.Player.tearObj!.Transform.Position;
         // The run's camera looks along +z from behind the runner: the face and the tears turn to it.
-        Assert.True(tears.Z < head.Position.Z - 0.1f, "tears at z " + tears.Z + ", head at z " + head.Position.Z);
-        Assert.InRange(tears.Y - head.Position.Y, 0.05f, 0.35f);
+        // (The figure is a little over a metre tall, small enough for the road ahead to show above her head.)
+        Assert.True(tears.Z < head.Position.Z - 0.05f, "tears at z " + tears.Z + ", head at z " + head.Position.Z);
+        Assert.InRange(tears.Y - head.Position.Y, 0.025f, 0.2f);
     }
 
     [Fact]

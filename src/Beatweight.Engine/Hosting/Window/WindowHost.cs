@@ -46,6 +46,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 InputState input = ReadInput();
                 options.Clicks?.Apply(frame, ref input);
                 options.Drops?.Apply(frame, ref input);
+                options.Script?.Apply(frame, ref input);
                 // A stall (a window drag, a slow disk) must not throw the run a third of a second ahead.
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
@@ -83,6 +84,8 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 FramePresented?.Invoke(frame, now - lastPresent);
                 lastPresent = now;
                 if (options.FrameLimit is int limit && frame >= limit)
+                    break;
+                if (options.StopWhen?.Invoke() == true)
                     break;
             }
         }
@@ -162,6 +165,13 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         state.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
         if (Raylib.IsFileDropped())
             state.DroppedFiles = ReadDroppedFiles();
+        if (state.GamepadConnected)
+        {
+            state.StickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            state.SetKey(Key.PadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+            state.SetKey(Key.PadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+            state.SetKey(Key.PadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        }
         return state;
     }
 

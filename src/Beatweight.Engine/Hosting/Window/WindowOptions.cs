@@ -27,6 +27,12 @@ public sealed class WindowOptions
     /// <summary>Scripted file drops laid over what the window reads (automation); null for none.</summary>
     public FileDrops? Drops { get; init; }
 
+    /// <summary>Scripted input laid over what the window reads (automation); null for none.</summary>
+    public IInputOverlay? Script { get; init; }
+
+    /// <summary>Asked after each frame: true closes the window (automation); null never.</summary>
+    public Func<bool>? StopWhen { get; init; }
+
     /// <summary>Draw the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
 

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Beatweight.Core;
+using Beatweight.Data;
+using Beatweight.Engine;
+using Beatweight.Gameplay;
+using Beatweight.Rules;
+
+namespace Beatweight.App;
+
+/// <summary>
+/// One song played from the command line (simulate --song ID --input auto|none|FILE, or the same in
+/// the window): the song is chosen after the first frame, as the song list would choose it, and is
+/// played by a pilot. "auto" presses start by key and steers by the level solver's lanes through the
+/// pointer, exactly as a player's drag; "none" presses start by key and never touches the pointer;
+/// a file plays its script. The session is over on the results screen or, unless a file plays,
+/// at a death.
+/// </summary>
+public sealed class SongSession : IInputOverlay
+{
+    public const string Auto = "auto";
+    public const string None = "none";
+
+    /// <summary>Frames the session goes on after it is decided, so the screens settle.</summary>
+    public const int SettleFrames = 30;
+
+    // The runner trails her drag target by a frame or two; aim that much ahead on the lanes.
+    private const float Lookahead = 0.03f;
+    private const float PressX = 360f;
+    private const float PressY = 780f;
+
+    private readonly int? song;
+    private readonly string? mode;
+    private readonly InputScriptFile? file;
+    private bool started;
+    private int decidedFrame = -1;
+    private bool holding;
+    private int solvedSong = -1;
+    private float[] pathTimes = [];
+    private float[] pathXs = [];
+    private float holdSeconds;
+
+    public SongSession(EngineLoop loop, int? song, string? input)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        this.song = song;
+        mode = input;
+        if (input is not null and not Auto and not None)
+            file = InputScriptFile.Load(input);
+        loop.FrameDone += OnFrameDone;
+    }
+
+    /// <summary>True once the session is decided and its screens have settled.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>How the run went: "won", "lost" or "died", or "unfinished".</summary>
+    public string Outcome { get; private set; } = "unfinished";
+
+    /// <summary>A line for the player: the song, how it went, stars, score and gold.</summary>
+    public string Summary()
+    {
+        PlayerManager run = PlayerManager.Instance;
+        string died = Outcome == "died" ? " (" + run.DieState + ")" : string.Empty;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"song {run.ToPalyMp3ID} {run.PlayingSongName}: {Outcome}{died}, {run.StarCount} stars, score {run.PlayerScore}, money {run.PlayerMoney}, weight {run.playerWeight}");
+    }
+
+    /// <inheritdoc/>
+    public void Apply(int frame, ref InputState state)
+    {
+        file?.Apply(frame, ref state);
+        if (!started || file is not null || mode is null || decidedFrame >= 0)
+            return;
+        PlayerManager run = PlayerManager.Instance;
+        bool moving = GameCtrl.Instance.GameState == GameState.GameRunning && !run.IsDied;
+        if (!moving)
+        {
+            holding = false;
+            // Tap the start key every other frame; it only counts while the start area shows.
+            if (frame % 2 == 0)
+                state.SetKey(Key.Space, true);
+            return;
+        }
+        if (mode != Auto || !run.StartMove)
+            return;
+        if (solvedSong != run.ToPalyMp3ID)
+            Solve(run);
+        float x = PathX((run.nativeManger.getCurrentPosition() * 0.001f) + Lookahead);
+        state.PointerHeld = true;
+        state.PointerPosition = holding
+            ? new Vector2(run.mousePos.X + ((x - run.startPos.X) * run.screenWidth / run.rate), PressY)
+            : new Vector2(PressX, PressY);
+        holding = true;
+    }
+
+    private void OnFrameDone(int frame)
+    {
+        if (!started)
+        {
+            started = true;
+            if (song is int id)
+                PlayerManager.Instance.GameReady(id);
+            return;
+        }
+        if (decidedFrame < 0)
+        {
+            if (PanelShown("CelebratePanel"))
+            {
+                decidedFrame = frame;
+                Outcome = RunLimits.IsWonWeight(PlayerManager.Instance.playerWeight) ? "won" : "lost";
+            }
+            else if (file is null && GameCtrl.Instance.GameState == GameState.GameDie && PlayerManager.Instance.IsDied)
+            {
+                decidedFrame = frame;
+                Outcome = "died";
+            }
+        }
+        if (decidedFrame >= 0 && frame - decidedFrame >= SettleFrames)
+            Finished = true;
+    }
+
+    private void Solve(PlayerManager run)
+    {
+        solvedSong = run.ToPalyMp3ID;
+        SongConfig[] rows = SongDataManager.Instance.ReadData(solvedSong);
+        LevelSolverResult result = LevelSolver.Solve(rows, run.blockManager.speed);
+        holdSeconds = CourseGeometry.Reach / run.blockManager.speed;
+        if (!result.Survives)
+            Log.Error("the solver finds no way through song " + solvedSong + ": " + result);
+        pathTimes = new float[result.Path.Count];
+        pathXs = new float[result.Path.Count];
+        for (int i = 0; i < result.Path.Count; i++)
+        {
+            pathTimes[i] = result.Path[i].Time;
+            pathXs[i] = result.Path[i].X;
+        }
+    }
+
+    // The runner meets an item anywhere within reach of it along the road, that is from reach /
+    // speed before its time to as long after: she holds each step's lane for that whole stretch
+    // (halfway to the next step at most) and goes straight across in between.
+    private float PathX(float time)
+    {
+        float previousEnd = 0f;
+        float previousX = 0f;
+        for (int i = 0; i < pathTimes.Length; i++)
+        {
+            float before = i == 0 ? holdSeconds : Math.Min(holdSeconds, (pathTimes[i] - pathTimes[i - 1]) * 0.5f);
+            float after = i == pathTimes.Length - 1 ? holdSeconds : Math.Min(holdSeconds, (pathTimes[i + 1] - pathTimes[i]) * 0.5f);
+            float holdFrom = Math.Max(pathTimes[i] - before, previousEnd);
+            if (time < holdFrom)
+            {
+                float span = holdFrom - previousEnd;
+                float t = span <= 0f ? 1f : (time - previousEnd) / span;
+                return previousX + ((pathXs[i] - previousX) * Math.Clamp(t, 0f, 1f));
+            }
+            previousEnd = pathTimes[i] + after;
+            previousX = pathXs[i];
+            if (time <= previousEnd)
+                return previousX;
+        }
+        return previousX;
+    }
+
+    private static bool PanelShown(string name)
+    {
+        foreach (Transform layer in new[] { GameCommons.FirstLayer, GameCommons.SecondLayer, GameCommons.ThirdLayer })
+        {
+            if (layer.Find(name) is Transform panel && panel.GameObject.ActiveInHierarchy)
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Beatweight.App;
+using Beatweight.Data;
+using Beatweight.Rules;
+using Beatweight.Tests.Support;
+
+namespace Beatweight.Tests.Run;
+
+/// <summary>simulate --song ID --input auto|none|FILE, run as the command line runs it, over the packaged catalogue.</summary>
+public sealed class SimulateTests : EngineTest
+{
+    private const string Unknown = "unknown";
+
+    public static TheoryData<int> Catalogue => [1000, 1001, 1002, 1003, 1004, 1005, 1006, 1007];
+
+    private List<JsonElement> Simulate(int song, string input, out int code)
+    {
+        string trace = Path.Combine(DataDir, "run.jsonl");
+        code = GameApp.Run(["simulate", "--song", song.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", input,
+            "--trace", trace, "--data-dir", DataDir, "--content-dir", RepoPaths.Assets]);
+        return [.. File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)];
+    }
+
+    private static IEnumerable<JsonElement> Named(List<JsonElement> trace, string name) =>
+        trace.Where(e => e.GetProperty("event").GetString() == name);
+
+    [Theory]
+    [MemberData(nameof(Catalogue))]
+    public void Auto_finishes_every_level_with_three_stars_and_reaches_its_results_screen(int song)
+    {
+        List<JsonElement> trace = Simulate(song, SongSession.Auto, out int code);
+        Assert.Equal(0, code);
+        Assert.Empty(Named(trace, "die"));
+        Assert.Equal(3, Named(trace, "stars").Last().GetProperty("stars").GetInt32());
+        // Won or lost by the final weight: a moving door's colour is drawn as the level is built, and
+        // the lanes are chosen to live through either colour, not to finish in the winning range.
+        Assert.Contains(Named(trace, "run"), e => e.GetProperty("what").GetString() is "won" or "lost" && e.GetProperty("song").GetInt32() == song);
+        Assert.Contains(Named(trace, "panel"), e => e.GetProperty("panel").GetString() == "CelebratePanel" && e.GetProperty("action").GetString() == "open");
+        Assert.Equal(3, UserDataCtrl.Instance.GetSongStar(song));
+        Assert.Contains(Named(trace, "money"), e => e.GetProperty("gold").GetInt32() == UserDataCtrl.Instance.AllGold);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogue))]
+    public void None_never_steers_and_dies_where_the_course_kills_a_runner_in_the_middle(int song)
+    {
+        (string? cause, float at) = MiddleRunner(SongDataManager.Instance.ReadData(song), SongListManager.Instance.GetCourseSpeed(song));
+        List<JsonElement> trace = Simulate(song, SongSession.None, out int code);
+        Assert.Equal(0, code);
+        JsonElement? died = Named(trace, "die").Select(e => (JsonElement?)e).FirstOrDefault();
+        if (cause == Unknown)
+        {
+            // Past a moving door in her lane the course alone does not say; up to it, she lives.
+            Assert.True(died is null || died.Value.GetProperty("at").GetSingle() > at - 0.3f);
+        }
+        else
+        {
+            Assert.Equal(cause, died?.GetProperty("cause").GetString());
+            if (died is JsonElement death)
+                Assert.InRange(death.GetProperty("at").GetSingle(), at - 0.3f, at + 0.3f);
+        }
+        Assert.All(Named(trace, "meet"), e => Assert.InRange(MathF.Abs(e.GetProperty("x").GetSingle()), 0f, CourseGeometry.Reach));
+    }
+
+    // What befalls a runner who stays in the middle of the road, from the beat map and the rules alone:
+    // she meets every item within reach across, in time order; walls, the weight limits, glass and
+    // the gaps in the road judge her as the run does. A trampoline throws her off the ground test
+    // until a raised block brings her down again.
+    private static (string? Cause, float At) MiddleRunner(SongConfig[] rows, float speed)
+    {
+        int weight = RunLimits.StartWeight;
+        bool onGlass = false;
+        bool airborne = false;
+        float early = CourseGeometry.Reach / speed;
+        foreach (SongConfig row in rows)
+        {
+            BeatCodeRule? rule = BeatCodes.Find(row.type);
+            if (rule is null)
+                continue;
+            switch (rule.Kind)
+            {
+                case BeatCodeKind.SpanStart:
+                    onGlass = rule.Pool == PoolType.Glass;
+                    if (rule.Pool == PoolType.Cube)
+                        airborne = true;
+                    if (onGlass && weight >= RunLimits.GlassBreaksFrom)
+                        return ("Fat", row.time);
+                    if (!airborne && !LevelSolverOptions.CourseGround(row.type, row.pos_x, 0f))
+                        return ("Failure", row.time);
+                    break;
+                case BeatCodeKind.SpanEnd:
+                    if (onGlass)
+                        onGlass = false;
+                    else if (rule.Raising == RaiseSwitch.Off)
+                        airborne = false;
+                    break;
+                case BeatCodeKind.Trampoline:
+                    airborne = true;
+                    break;
+                case BeatCodeKind.MovingDoor:
+                    // Where it is when she gets there depends on the frames; no middle runner is sure of it.
+                    if (MathF.Abs(row.pos_x) - CourseGeometry.DoorSweep <= CourseGeometry.Reach)
+                        return (Unknown, row.time - early);
+                    break;
+                default:
+                    float x = rule.Kind == BeatCodeKind.Door ? CourseGeometry.DoorX(row.pos_x) : row.pos_x;
+                    if (MathF.Abs(x) > CourseGeometry.Reach)
+                        break;
+                    if (rule.Kind == BeatCodeKind.Wall)
+                    {
+                        if (weight < RunLimits.WallKillsBelow)
+                            return ("Thin", row.time - early);
+                        break;
+                    }
+                    weight += rule.FatScale;
+                    if (weight > RunLimits.HeaviestWeight)
+                        return ("Fat", row.time - early);
+                    if (weight < RunLimits.LightestWeight)
+                        return ("Thin", row.time - early);
+                    if (onGlass && weight >= RunLimits.GlassBreaksFrom)
+                        return ("Fat", row.time - early);
+                    break;
+            }
+        }
+        return (null, 0f);
+    }
+}
