@@ -95,6 +95,9 @@ public static class GameApp
             Log.Error(problem);
         }
         GameSettings.ReleaseWarnings();
+        // The settings screen keeps its changes in the player's file; a headless run never touches it.
+        GameSettings.UserFile = options.Simulate ? null : UserSettingsFile.DefaultPath();
+        PlayerSettings.Load();
         SeedDraws();
     }
 
@@ -104,15 +107,11 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(options);
         problems ??= [];
-        string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string configRoot = string.IsNullOrEmpty(xdgConfig)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdgConfig;
         var builder = new ConfigurationBuilder();
         if (options.Simulate)
             builder.AddInMemoryCollection(SimulateDefaults);
         SettingsFile.Add(builder, Path.Combine(AppContext.BaseDirectory, "appsettings.json"), problems);
-        SettingsFile.Add(builder, Path.Combine(configRoot, "beatweight", "settings.json"), problems);
+        SettingsFile.Add(builder, UserSettingsFile.DefaultPath(), problems);
         return builder
             .AddEnvironmentVariables("BEATWEIGHT_")
             // --fps is the short form of --Game:ShowFps=true: the scene then carries the frame-rate overlay.
@@ -161,6 +160,7 @@ public static class GameApp
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
             Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
+            PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)
