@@ -93,6 +93,8 @@ public static class GameScene
             light = lightObject.AddComponent<Light>();
         }
 
+        // Keys and pad on every screen: focus, close, full screen, mute.
+        game.AddComponent<DesktopKeys>();
         if (GameSettings.GetBool("Game:ShowFps", false))
             game.AddComponent<FpsOverlay>();
 

@@ -104,6 +104,7 @@ public sealed class CalibratePanel : BasePanel
         tapsText = FindElement<UiText>("Anchor/Taps");
         resultText = FindElement<UiText>("Anchor/Result");
         againBtn = FindElement<UiButton>("Anchor/AgainBtn");
+        DefaultFocus = againBtn;
         BackButton = FindElement<UiButton>("Anchor/CloseBtn");
         tick = panelObj?.AddComponent<PanelTick>();
         if (BackButton is not null)
