@@ -20,12 +20,17 @@ public static class GameApp
         catch (FormatException e)
         {
             Console.Error.WriteLine("beatweight: " + e.Message);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.UsageLine);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Help);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("beatweight " + VersionText());
             return 0;
         }
 
@@ -69,6 +74,15 @@ public static class GameApp
             server?.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>The program's version as built (the informational version, with the commit when the build knows it).</summary>
+    public static string VersionText()
+    {
+        System.Reflection.Assembly assembly = typeof(GameApp).Assembly;
+        string? informational = System.Reflection.CustomAttributeExtensions
+            .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+        return informational ?? assembly.GetName().Version?.ToString() ?? "unknown";
     }
 
     /// <summary>Settings, storage roots, console log and trace: everything before the scene loads.</summary>
