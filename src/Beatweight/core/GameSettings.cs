@@ -78,7 +78,16 @@ public static class GameSettings
     public static void Set(string key, System.Text.Json.Nodes.JsonNode value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        configuration[key] = value.ToJsonString().Trim('"');
+        string text = value.ToJsonString().Trim('"');
+        if (configuration is not IConfigurationRoot { Providers: var providers } || providers.Any())
+        {
+            configuration[key] = text;
+        }
+        else
+        {
+            // Settings with no source at all (a test's) take the value on a source of their own.
+            configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [key] = text }).Build();
+        }
         warned.Remove(key);
         if (UserFile is string file)
             UserSettingsFile.Write(file, key, value);

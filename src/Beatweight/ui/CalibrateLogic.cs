@@ -19,6 +19,9 @@ public sealed class CalibrateLogic : BaseLogic
     private int handle;
     private Phase phase;
 
+    /// <summary>Where the click track is on the music clock; 0 when it is not playing.</summary>
+    public double PositionMs => phase == Phase.Playing ? AudioBackend.Current.PositionMs(handle) : 0;
+
     /// <summary>The last try's result, once one ended.</summary>
     public CalibrationResult? Result { get; private set; }
 

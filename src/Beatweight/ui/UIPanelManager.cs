@@ -18,6 +18,9 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
     private readonly Dictionary<PanelType, int> openedAt = [];
     private int opens;
 
+    /// <summary>The logic of a built screen (tests look at it).</summary>
+    internal BaseLogic? LogicOf(PanelType panelType) => panelDic.GetValueOrDefault(panelType);
+
     /// <summary>Whether the screen was built (shown or hidden).</summary>
     public bool IsCreated(PanelType panelType) => panelDic.ContainsKey(panelType);
 
