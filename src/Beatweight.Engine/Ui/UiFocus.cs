@@ -122,6 +122,12 @@ public static class UiFocus
         GameObject ring = Ring ?? (s.Ring = MakeRing());
         ring.Layer = button.GameObject.Layer;
         ring.Transform.SetParent(button.Transform, worldPositionStays: false);
+        // Around the button, or just inside it when it reaches the canvas's edge (a full-width tap area).
+        UiRect area = button.GetComponent<RectTransform>()?.CanvasRect ?? RectTransform.CanvasArea;
+        bool room = area.X >= RingOutset && area.Y >= RingOutset
+            && area.Max.X <= Canvas.ReferenceWidth - RingOutset && area.Max.Y <= Canvas.ReferenceHeight - RingOutset;
+        float grow = room ? RingOutset * 2f : -(RingThickness + RingOutset) * 2f;
+        ring.GetComponent<RectTransform>()!.SizeDelta = new Vector2(grow, grow);
         ring.SetActive(true);
         ScrollIntoView(button);
     }

@@ -92,6 +92,8 @@ public sealed class CalibrateLogic : BaseLogic
             return;
         AudioBackend.Current.Start(ready);
         phase = Phase.Playing;
+        if (Engine.Trace.Enabled)
+            Engine.Trace.Write("calibration", ("started", true));
     }
 
     private void Tick()

@@ -60,7 +60,7 @@ public sealed class CalibrationScreenTests : EngineTest
         Assert.True(UiRig.Element(PanelType.CalibratePanel, "Anchor/AgainBtn").GameObject.ActiveSelf);
         Trace.Close();
         JsonElement e = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
-            .Single(l => l.GetProperty("event").GetString() == "calibration");
+            .Single(l => l.GetProperty("event").GetString() == "calibration" && l.TryGetProperty("taps", out _));
         Assert.Equal(16, e.GetProperty("taps").GetArrayLength());
         Assert.True(e.GetProperty("good").GetBoolean());
         Assert.Equal(Math.Round(result.OffsetMs, 1), e.GetProperty("offset_ms").GetDouble());

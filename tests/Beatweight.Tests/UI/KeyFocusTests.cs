@@ -27,7 +27,7 @@ public sealed class KeyFocusTests : EngineTest
     }
 
     [Fact]
-    public void The_home_screen_starts_focused_on_its_start_area_and_the_ring_is_drawn_around_it()
+    public void The_home_screen_starts_focused_on_its_start_area_with_the_ring_inside_it_as_it_spans_the_screen()
     {
         Open(PanelType.GamePanel);
 
@@ -36,9 +36,21 @@ public sealed class KeyFocusTests : EngineTest
         GameObject ring = Assert.IsType<GameObject>(UiFocus.Ring);
         Assert.True(ring.ActiveInHierarchy);
         Assert.Same(start.Transform, ring.Transform.Parent);
-        // The ring stands out around the button on every side.
-        UiRect inner = start.GetComponent<RectTransform>()!.CanvasRect;
-        UiRect outer = ring.GetComponent<RectTransform>()!.CanvasRect;
+        UiRect area = start.GetComponent<RectTransform>()!.CanvasRect;
+        UiRect drawn = ring.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(drawn.X > area.X && drawn.Y > area.Y && drawn.Max.X < area.Max.X && drawn.Max.Y < area.Max.Y);
+    }
+
+    [Fact]
+    public void The_ring_stands_around_a_button_that_has_room_for_it()
+    {
+        Open(PanelType.GamePanel);
+        Ui.Press(Key.Up);
+
+        UiButton songs = Button(PanelType.GamePanel, "Anchor/Ready/SongBtn");
+        Assert.Same(songs, UiFocus.Current);
+        UiRect inner = songs.GetComponent<RectTransform>()!.CanvasRect;
+        UiRect outer = UiFocus.Ring!.GetComponent<RectTransform>()!.CanvasRect;
         Assert.True(outer.X < inner.X && outer.Y < inner.Y && outer.Max.X > inner.Max.X && outer.Max.Y > inner.Max.Y);
     }
 
