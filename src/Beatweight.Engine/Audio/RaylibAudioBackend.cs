@@ -34,7 +34,7 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         // The fallback to silence says so in one line of ours, not in Raylib's own warnings.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        NativeQuiet.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(options) : null;
     }
