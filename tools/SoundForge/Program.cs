@@ -26,6 +26,17 @@ internal static class Program
             File.WriteAllBytes(Path.Combine(audio, (i + 1).ToString(CultureInfo.InvariantCulture) + ".wav"), Wav(Blip(notes[i], i)));
         File.WriteAllBytes(Path.Combine(audio, "glass.wav"), Wav(Chime()));
 
+        string track = Path.Combine(Path.GetTempPath(), $"soundforge-track-{Environment.ProcessId}.wav");
+        File.WriteAllBytes(track, Wav(CalibrationTrack()));
+        try
+        {
+            Lame(track, Path.Combine(audio, "calibration.mp3"));
+        }
+        finally
+        {
+            File.Delete(track);
+        }
+
         string fixtures = Path.Combine(root, "tests", "Beatweight.Tests", "Audio", "Fixtures");
         Directory.CreateDirectory(fixtures);
         string wav = Path.Combine(Path.GetTempPath(), $"soundforge-{Environment.ProcessId}.wav");
@@ -81,6 +92,32 @@ internal static class Program
         return samples;
     }
 
+    /// <summary>
+    /// The calibration's click track: 120 beats a minute, the first click one second in, four higher
+    /// count-in clicks and then sixteen to tap on, with a second and a half of silence after (the
+    /// game's CalibrationTrack holds the same figures).
+    /// </summary>
+    private static float[] CalibrationTrack()
+    {
+        const int beatSamples = Rate / 2;
+        const int countIn = 4;
+        const int beats = 16;
+        var samples = new float[Rate + (countIn + beats) * beatSamples + Rate];
+        for (int i = 0; i < countIn + beats; i++)
+        {
+            int start = Rate + i * beatSamples;
+            double pitch = i < countIn ? 1760 : 1046.5;
+            // A sharp attack on the beat's sample, a woody body and a fall within 60 ms.
+            for (int n = 0; n < Rate * 6 / 100; n++)
+            {
+                double t = (double)n / Rate;
+                double body = Math.Sin(2 * Math.PI * pitch * t) + 0.3 * Math.Sin(2 * Math.PI * pitch * 2.01 * t);
+                samples[start + n] += (float)(0.6 * Math.Exp(-t * 70) * body);
+            }
+        }
+        return samples;
+    }
+
     /// <summary>Three seconds of silence with a loud short click at each known sample.</summary>
     private static float[] Clicks()
     {
@@ -119,7 +156,7 @@ internal static class Program
     private static void Lame(string wav, string mp3)
     {
         var start = new ProcessStartInfo("lame") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "--quiet", "--noreplaygain", "-q", "2", "-b", "64", wav, mp3 })
+        foreach (string arg in new[] { "--quiet", "--noreplaygain", "-q", "2", "-b", mp3.EndsWith("calibration.mp3", StringComparison.Ordinal) ? "96" : "64", wav, mp3 })
             start.ArgumentList.Add(arg);
         using Process lame = Process.Start(start) ?? throw new InvalidOperationException("lame did not start");
         string errors = lame.StandardError.ReadToEnd();

@@ -21,7 +21,41 @@ public abstract class AudioBackend : IDisposable
     private static readonly WorldLocal<AudioBackend> currentOfWorld = new(static () => new SilentAudioBackend(new AudioOptions(), SilentAudioBackend.EngineClock));
 
     /// <summary>Makes a backend with the settings.</summary>
-    protected AudioBackend(AudioOptions options) => Options = options;
+    protected AudioBackend(AudioOptions options)
+    {
+        Options = options;
+        MusicVolume = options.MusicVolume;
+        EffectsVolume = options.EffectsVolume;
+    }
+
+    /// <summary>The music's share of its full volume now, 0 to 1 (the settings screen moves it while music plays).</summary>
+    public float MusicVolume { get; private set; }
+
+    /// <summary>The effects' share of their full volume now, 0 to 1.</summary>
+    public float EffectsVolume { get; private set; }
+
+    /// <summary>Whether everything is silenced (the mute key); the volumes are kept for unmuting.</summary>
+    public bool Muted { get; private set; }
+
+    /// <summary>What music volumes are multiplied by: nothing while muted.</summary>
+    protected float MusicGain => Muted ? 0f : MusicVolume;
+
+    /// <summary>What effect volumes are multiplied by: nothing while muted.</summary>
+    protected float EffectsGain => Muted ? 0f : EffectsVolume;
+
+    /// <summary>Sets the mix at once, playing music included; values are held to 0 to 1.</summary>
+    public void SetMix(float musicVolume, float effectsVolume, bool muted)
+    {
+        MusicVolume = float.IsFinite(musicVolume) ? Math.Clamp(musicVolume, 0f, 1f) : MusicVolume;
+        EffectsVolume = float.IsFinite(effectsVolume) ? Math.Clamp(effectsVolume, 0f, 1f) : EffectsVolume;
+        Muted = muted;
+        OnMixChanged();
+    }
+
+    /// <summary>The mix changed: a backend that sounds applies it to what plays.</summary>
+    protected virtual void OnMixChanged()
+    {
+    }
 
     /// <summary>The backend of the running host (the current world's).</summary>
     public static AudioBackend Current => currentOfWorld.Value;

@@ -34,7 +34,7 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         // The fallback to silence says so in one line of ours, not in Raylib's own warnings.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        NativeQuiet.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(options) : null;
     }
@@ -137,7 +137,17 @@ public sealed class RaylibAudioBackend : AudioBackend
             return;
         s.Volume = Math.Clamp(volume, 0f, 1f);
         if (s.Loaded)
-            Raylib.SetMusicVolume(s.Music, s.Volume * Options.MusicVolume);
+            Raylib.SetMusicVolume(s.Music, s.Volume * MusicGain);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnMixChanged()
+    {
+        foreach (MusicStream s in streams.Values)
+        {
+            if (s.Loaded)
+                Raylib.SetMusicVolume(s.Music, s.Volume * MusicGain);
+        }
     }
 
     /// <inheritdoc/>
@@ -169,7 +179,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         // Each voice plays one at a time; taking them in turn lets a few hits of the same clip overlap.
         Sound sound = voices.Sounds[voices.Next];
         voices.Next = (voices.Next + 1) % voices.Sounds.Length;
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * Options.EffectsVolume);
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * EffectsGain);
         Raylib.PlaySound(sound);
     }
 
@@ -258,7 +268,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         stream.LeadMs = info is null ? 0 : LeadSamples(info) * 1000.0 / info.SampleRate;
         stream.DurationMs = info?.DurationMs ?? Raylib.GetMusicTimeLength(music) * 1000.0;
         stream.Loaded = true;
-        Raylib.SetMusicVolume(music, stream.Volume * Options.MusicVolume);
+        Raylib.SetMusicVolume(music, stream.Volume * MusicGain);
         ready?.Invoke(handle);
     }
 
@@ -276,7 +286,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         s.Started = false;
         s.Ended = false;
         s.Position = 0;
-        Raylib.SetMusicVolume(music, s.Volume * Options.MusicVolume);
+        Raylib.SetMusicVolume(music, s.Volume * MusicGain);
     }
 
     private ClipVoices? VoicesOf(AudioClip clip)

@@ -1,6 +1,9 @@
 namespace Beatweight.Engine;
 
-/// <summary>The keys the game reads.</summary>
+/// <summary>
+/// The keys the game reads, and the gamepad's buttons as keys of their own (one bit each of
+/// <see cref="InputState.KeysHeld"/>, so at most 32 values).
+/// </summary>
 public enum Key
 {
     None,
@@ -16,13 +19,20 @@ public enum Key
     F,
     P,
     R,
+    M,
+    F11,
 
-    /// <summary>The gamepad's d-pad left.</summary>
-    PadLeft,
+    /// <summary>Either Alt key.</summary>
+    Alt,
 
-    /// <summary>The gamepad's d-pad right.</summary>
-    PadRight,
-
-    /// <summary>The gamepad's lower face button (A).</summary>
+    /// <summary>The pad's lower face button.</summary>
     PadA,
+
+    /// <summary>The pad's right face button.</summary>
+    PadB,
+    PadStart,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
 }

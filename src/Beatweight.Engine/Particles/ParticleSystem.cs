@@ -24,6 +24,7 @@ public sealed class ParticleSystem : Component
     private bool emitting;
     private float cycleTime;
     private float emissionDebt;
+    private float emissionScale = 1f;
     private int nextBurst;
 
     /// <summary>The most particles alive at once; changing it drops the live ones.</summary>
@@ -51,6 +52,16 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Particles per second emitted steadily while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>
+    /// Share of the steady emission and of each burst that is emitted, 0 to 1 (reduced motion asks
+    /// for fewer particles); a burst keeps at least one particle.
+    /// </summary>
+    public float EmissionScale
+    {
+        get => emissionScale;
+        set => emissionScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
 
     /// <summary>Seconds each particle lives.</summary>
     public FloatRange StartLifetime { get; set; } = 1f;
@@ -211,6 +222,9 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc/>
     protected internal override void OnDestroy() => live.Remove(this);
 
+    private int Scaled(int burst) =>
+        emissionScale >= 1f || burst == 0 ? burst : Math.Max(1, (int)MathF.Round(burst * emissionScale));
+
     private void EmitFor(float deltaTime)
     {
         float before = cycleTime;
@@ -220,7 +234,7 @@ public sealed class ParticleSystem : Component
         Quaternion rotation = Transform.Rotation;
         // Steady emission over the part of this step inside the cycle (all of it when looping).
         float inside = Loop ? deltaTime : Math.Clamp(duration - before, 0f, deltaTime);
-        emissionDebt += EmissionRate * inside;
+        emissionDebt += EmissionRate * emissionScale * inside;
         if (emissionDebt >= 1f)
         {
             // What finds no room is dropped: a long step must not turn into a long loop.
@@ -236,7 +250,7 @@ public sealed class ParticleSystem : Component
         {
             while (nextBurst < bursts.Count && bursts[nextBurst].Time <= MathF.Min(cycleTime, duration))
             {
-                int n = bursts[nextBurst++].Count;
+                int n = Scaled(bursts[nextBurst++].Count);
                 for (int i = 0; i < n && count < particles.Length; i++)
                     Spawn(world, rotation);
             }

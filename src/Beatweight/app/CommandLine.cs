@@ -4,9 +4,22 @@ using Beatweight.UI;
 
 namespace Beatweight.App;
 
-/// <summary>Reads the command line: the mode, the game's own options and settings overrides.</summary>
+/// <summary>
+/// Reads the command line: the mode, the game's own options and settings overrides. An option is
+/// one case in <see cref="Parse"/> (with <c>Value(args, ref i)</c> for its value and a ParseX for its
+/// checks, each throwing <see cref="FormatException"/> that starts with the option's name), a
+/// property of <see cref="LaunchOptions"/>, and a line in <see cref="Usage"/>; --help and the tests
+/// take it from there.
+/// </summary>
 public static class CommandLine
 {
+    /// <summary>What a mistake on the command line prints after saying what is wrong.</summary>
+    public const string UsageLine = """
+        usage: beatweight [simulate | clock-probe] [options] [--Section:Key=value ...]
+        beatweight --help lists every option and setting
+        """;
+
+    /// <summary>The commands and options, as --help lists them (the settings follow, <see cref="SettingsHelp"/>).</summary>
     public const string Usage = """
         usage: beatweight [simulate] [options] [--Section:Key=value ...]
 
@@ -36,6 +49,15 @@ public static class CommandLine
                                       (both press start by key), FILE is a JSON-lines input script
           --frame-stats               report the frame rate and frame intervals when the window closes
           --Section:Key=value         any setting, e.g. --Game:ShowLog=false
+          -h, --help                  this text
+          --version                   the game's version
+        """;
+
+    /// <summary>All of --help: the commands, the options, the settings and the keys.</summary>
+    public const string Help = Usage + "\n" + SettingsHelp.Text + "\n" + """
+        keys: arrows or the d-pad move the focus, Enter or the pad's A presses, Esc or the pad's B
+        closes a screen, F11 or Alt+Enter switches full screen, M mutes; on the calibration screen
+        Space, a click or the pad's A taps the beat
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on a mistake.</summary>
@@ -57,6 +79,9 @@ public static class CommandLine
                     break;
                 case "-h" or "--help":
                     options.Help = true;
+                    break;
+                case "--version":
+                    options.Version = true;
                     break;
                 case "--frames":
                     options.Frames = ParseInt(arg, Value(args, ref i), min: 1);

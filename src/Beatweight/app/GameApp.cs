@@ -22,12 +22,17 @@ public static class GameApp
         catch (FormatException e)
         {
             Console.Error.WriteLine("beatweight: " + e.Message);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.UsageLine);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Help);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("beatweight " + VersionText());
             return 0;
         }
 
@@ -88,6 +93,15 @@ public static class GameApp
         return 0;
     }
 
+    /// <summary>The program's version as built (the informational version, with the commit when the build knows it).</summary>
+    public static string VersionText()
+    {
+        System.Reflection.Assembly assembly = typeof(GameApp).Assembly;
+        string? informational = System.Reflection.CustomAttributeExtensions
+            .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+        return informational ?? assembly.GetName().Version?.ToString() ?? "unknown";
+    }
+
     /// <summary>Settings, storage roots, console log and trace: everything before the scene loads.</summary>
     public static void Prepare(LaunchOptions options)
     {
@@ -112,6 +126,9 @@ public static class GameApp
             Log.Error(problem);
         }
         GameSettings.ReleaseWarnings();
+        // The settings screen keeps its changes in the player's file; a headless run never touches it.
+        GameSettings.UserFile = options.Simulate ? null : UserSettingsFile.DefaultPath();
+        PlayerSettings.Load();
         SeedDraws();
     }
 
@@ -121,15 +138,11 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(options);
         problems ??= [];
-        string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string configRoot = string.IsNullOrEmpty(xdgConfig)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdgConfig;
         var builder = new ConfigurationBuilder();
         if (options.Simulate)
             builder.AddInMemoryCollection(SimulateDefaults);
         SettingsFile.Add(builder, Path.Combine(AppContext.BaseDirectory, "appsettings.json"), problems);
-        SettingsFile.Add(builder, Path.Combine(configRoot, "beatweight", "settings.json"), problems);
+        SettingsFile.Add(builder, UserSettingsFile.DefaultPath(), problems);
         return builder
             .AddEnvironmentVariables("BEATWEIGHT_")
             // --fps is the short form of --Game:ShowFps=true: the scene then carries the frame-rate overlay.
@@ -206,6 +219,7 @@ public static class GameApp
             Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
             Script = session,
             StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
+            PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),
         });
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)

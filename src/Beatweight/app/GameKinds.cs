@@ -26,5 +26,7 @@ public static class GameKinds
         UiClassRegistry.Register(static () => new SongPanel());
         UiClassRegistry.Register(static () => new CelebrateLogic());
         UiClassRegistry.Register(static () => new CelebratePanel());
+        UiClassRegistry.Register(static () => new CalibrateLogic());
+        UiClassRegistry.Register(static () => new CalibratePanel());
     }
 }

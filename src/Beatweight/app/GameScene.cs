@@ -95,6 +95,8 @@ public static class GameScene
 
         // Space, Enter and a gamepad's A press the start area.
         game.AddComponent<StartKeys>();
+        // Keys and pad on every screen: focus, close, full screen, mute.
+        game.AddComponent<DesktopKeys>();
         if (GameSettings.GetBool("Game:ShowFps", false))
             game.AddComponent<FpsOverlay>();
 

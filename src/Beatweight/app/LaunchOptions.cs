@@ -27,6 +27,9 @@ public sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the version and end.</summary>
+    public bool Version { get; set; }
+
     /// <summary>A screen to open after the first frame, for looking at it.</summary>
     public PanelType? OpenPanel { get; set; }
 

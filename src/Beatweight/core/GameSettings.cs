@@ -64,6 +64,35 @@ public static class GameSettings
         heldWarnings.Clear();
     }
 
+    /// <summary>The player's settings file that <see cref="Set"/> writes to; null (tests) changes the settings in memory only.</summary>
+    public static string? UserFile
+    {
+        get => state.Value.UserFile;
+        set => state.Value.UserFile = value;
+    }
+
+    /// <summary>
+    /// Changes a setting now, over every source, and keeps it in the player's settings file so it
+    /// holds after a restart. Only the game's own player settings come here, never a key or an address.
+    /// </summary>
+    public static void Set(string key, System.Text.Json.Nodes.JsonNode value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        string text = value.ToJsonString().Trim('"');
+        if (configuration is not IConfigurationRoot { Providers: var providers } || providers.Any())
+        {
+            configuration[key] = text;
+        }
+        else
+        {
+            // Settings with no source at all (a test's) take the value on a source of their own.
+            configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [key] = text }).Build();
+        }
+        warned.Remove(key);
+        if (UserFile is string file)
+            UserSettingsFile.Write(file, key, value);
+    }
+
     /// <summary>A text setting; unset or empty gives the fallback.</summary>
     public static string Get(string key, string fallback) => Raw(key) ?? fallback;
 
@@ -172,5 +201,6 @@ public static class GameSettings
         public readonly List<string> HeldWarnings = [];
         public bool Holding;
         public int? Seed;
+        public string? UserFile;
     }
 }

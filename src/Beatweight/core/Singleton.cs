@@ -28,6 +28,9 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
         }
     }
 
+    /// <summary>The instance if one was made, without making one.</summary>
+    public static T? Existing => instance;
+
     protected virtual void Release()
     {
         if (instance is not null)

@@ -46,8 +46,12 @@ public sealed class Effect
         if (!_state)
             return;
         IsPlaying = true;
+        float share = PlayerSettings.ParticleShare;
         for (int i = 0; i < particles.Count; i++)
+        {
+            particles[i].EmissionScale = share;
             particles[i].Play();
+        }
         Timer.Register(_durTime, onTimeDone);
     }
 

@@ -18,6 +18,15 @@ public class BasePanel
 
     public Transform? panelTrans;
 
+    /// <summary>The button Esc and the pad's B press on this screen (its close button); null: they cannot close it.</summary>
+    public UiButton? BackButton { get; protected set; }
+
+    /// <summary>The button the keyboard's focus starts on when the screen comes on top; null: the first one.</summary>
+    public UiButton? DefaultFocus { get; protected set; }
+
+    /// <summary>While true the screen takes the pad's A as its own (a tap), so it presses no focused button.</summary>
+    public bool TakesTaps { get; set; }
+
     /// <summary>Places the screen's template under its layer and lets the view find its elements.</summary>
     public void InitPanel(PanelConfig panelConfig)
     {

@@ -109,6 +109,7 @@ public sealed class CelebratePanel : BasePanel
     {
         restartBtn = FindElement<UiButton>("Anchor/RestartBtn");
         nextBtn = FindElement<UiButton>("Anchor/NextBtn");
+        DefaultFocus = nextBtn;
         songName = FindElement<UiText>("Anchor/SongName");
         moneyText = FindElement<UiText>("Anchor/GetMoney/Text");
         scoreText = FindElement<UiText>("Anchor/Score");

@@ -63,6 +63,7 @@ public sealed class DiedPanel : BasePanel
         numImage = FindElement<UiImage>("Anchor/Num");
         recoverBtn = FindElement<UiButton>("Anchor/RecoverBtn");
         retryBtn = FindElement<UiButton>("Anchor/RetryBtn");
+        DefaultFocus = recoverBtn;
         tipImage = FindElement<UiImage>("Anchor/Failure");
         if (retryBtn is not null)
             retryBtn.OnClick += OnHandleRetryBtn;

@@ -208,6 +208,7 @@ public sealed class GamePanel : BasePanel
         songBtn = FindElement<UiButton>("Anchor/Ready/SongBtn");
         settingBtn = FindElement<UiButton>("Anchor/Ready/SettingBtn");
         startBtn = FindElement<UiButton>("Anchor/Ready/GuideBG");
+        DefaultFocus = startBtn;
         handleImage = FindElement<UiImage>("Anchor/Ready/GuideBG/Handle");
         songName = FindElement<UiText>("Anchor/Ready/SongName/Text");
         readyDialogTrans = FindElement<RectTransform>("Anchor/Ready/Dialog")?.Transform;

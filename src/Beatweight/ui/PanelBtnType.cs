@@ -25,9 +25,25 @@ public enum PanelBtnType
     SettingPanel_CloseBtn = 401,
     SettingPanel_VibrationBtn = 402,
 
+    // 403 is left free; the desktop settings follow from 404.
+    SettingPanel_MusicDownBtn = 404,
+    SettingPanel_MusicUpBtn = 405,
+    SettingPanel_EffectsDownBtn = 406,
+    SettingPanel_EffectsUpBtn = 407,
+    SettingPanel_OffsetDownBtn = 408,
+    SettingPanel_OffsetUpBtn = 409,
+    SettingPanel_FullscreenBtn = 410,
+    SettingPanel_ReducedMotionBtn = 411,
+    SettingPanel_CalibrateBtn = 412,
+
     DiedPanel = 500,
     DiePanel_ReviveBtn = 501,
     DiePanel_RetryBtn = 502,
 
     TipPanel = 600,
+
+    // The calibration screen's group is 800: 700 stays a group no screen has.
+    CalibratePanel = 800,
+    CalibratePanel_CloseBtn = 801,
+    CalibratePanel_AgainBtn = 802,
 }

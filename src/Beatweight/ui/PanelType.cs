@@ -10,4 +10,5 @@ public enum PanelType
     SettingPanel = 4,
     DiedPanel = 5,
     TipPanel = 6,
+    CalibratePanel = 7,
 }

@@ -1,11 +1,14 @@
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Services;
 
 namespace Beatweight.UI;
 
 /// <summary>
-/// The settings: one vibration switch and a close button. The switch's state lives in memory only
-/// and is on whenever the game starts; the vibration reads it before every buzz.
+/// The settings: the vibration switch, whose state lives in memory only and is on whenever the game
+/// starts (the vibration reads it before every buzz); the player's settings (volumes, audio offset,
+/// full screen, reduced motion), each taking effect at once and kept in the player's settings file;
+/// the way to the calibration; and a close button.
 /// </summary>
 public sealed class SettingLogic : BaseLogic
 {
@@ -24,7 +27,20 @@ public sealed class SettingLogic : BaseLogic
     {
         base.OpenPanel();
         settingPanel?.SetVibrationState(VibrationState);
+        Refresh();
         AdManager.Instance?.ShowBanner();
+    }
+
+    // F11 or the calibration can change a value while the screen is open.
+    protected override void OnAwaken() => PlayerSettings.Changed += Refresh;
+
+    private void Refresh()
+    {
+        if (settingPanel is null)
+            return;
+        settingPanel.SetFullscreenState(PlayerSettings.Fullscreen);
+        settingPanel.SetReducedMotionState(PlayerSettings.ReducedMotion);
+        settingPanel.SetLevels(PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, AudioSync.OffsetMs);
     }
 
     protected override void SetLogicBtnType() => btnType = PanelBtnType.SettingPanel;
@@ -42,6 +58,33 @@ public sealed class SettingLogic : BaseLogic
                 break;
             case PanelBtnType.SettingPanel_CloseBtn:
                 UIPanelManager.Instance.ClosePanel(PanelType.SettingPanel);
+                break;
+            case PanelBtnType.SettingPanel_MusicDownBtn:
+                PlayerSettings.SetMusicVolume(PlayerSettings.MusicVolume - PlayerSettings.VolumeStep);
+                break;
+            case PanelBtnType.SettingPanel_MusicUpBtn:
+                PlayerSettings.SetMusicVolume(PlayerSettings.MusicVolume + PlayerSettings.VolumeStep);
+                break;
+            case PanelBtnType.SettingPanel_EffectsDownBtn:
+                PlayerSettings.SetEffectsVolume(PlayerSettings.EffectsVolume - PlayerSettings.VolumeStep);
+                break;
+            case PanelBtnType.SettingPanel_EffectsUpBtn:
+                PlayerSettings.SetEffectsVolume(PlayerSettings.EffectsVolume + PlayerSettings.VolumeStep);
+                break;
+            case PanelBtnType.SettingPanel_OffsetDownBtn:
+                PlayerSettings.SetOffsetMs(AudioSync.OffsetMs - PlayerSettings.OffsetStep);
+                break;
+            case PanelBtnType.SettingPanel_OffsetUpBtn:
+                PlayerSettings.SetOffsetMs(AudioSync.OffsetMs + PlayerSettings.OffsetStep);
+                break;
+            case PanelBtnType.SettingPanel_FullscreenBtn:
+                PlayerSettings.SetFullscreen(!PlayerSettings.Fullscreen);
+                break;
+            case PanelBtnType.SettingPanel_ReducedMotionBtn:
+                PlayerSettings.SetReducedMotion(!PlayerSettings.ReducedMotion);
+                break;
+            case PanelBtnType.SettingPanel_CalibrateBtn:
+                UIPanelManager.Instance.OpenPanel(PanelType.CalibratePanel);
                 break;
         }
     }

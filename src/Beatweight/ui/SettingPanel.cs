@@ -1,8 +1,13 @@
+using System.Globalization;
 using Beatweight.Engine;
 
 namespace Beatweight.UI;
 
-/// <summary>The settings view: the close button and the vibration switch, whose knob slides to show its state.</summary>
+/// <summary>
+/// The settings view: the close button, the vibration, full-screen and reduced-motion switches
+/// (each knob slides to show its state), the music and effects volumes and the audio offset with
+/// their - and + buttons, and the button that opens the calibration.
+/// </summary>
 public sealed class SettingPanel : BasePanel
 {
     public const float KnobOffset = 20.3f;
@@ -11,16 +16,34 @@ public sealed class SettingPanel : BasePanel
     private UiButton? closeBtn;
     private UiButton? vibrationBtn;
     private Transform? vibrationTrans;
+    private UiButton? fullscreenBtn;
+    private Transform? fullscreenTrans;
+    private UiButton? reducedMotionBtn;
+    private Transform? reducedMotionTrans;
+    private UiText? musicText;
+    private UiText? effectsText;
+    private UiText? offsetText;
 
-    /// <summary>Shows the switch on or off: its picture at once, the knob sliding over half a second.</summary>
-    public void SetVibrationState(bool state)
+    /// <summary>Shows the vibration switch on or off: its picture at once, the knob sliding over half a second.</summary>
+    public void SetVibrationState(bool state) => SetSwitch(vibrationBtn, vibrationTrans, state);
+
+    public void SetFullscreenState(bool state) => SetSwitch(fullscreenBtn, fullscreenTrans, state);
+
+    public void SetReducedMotionState(bool state) => SetSwitch(reducedMotionBtn, reducedMotionTrans, state);
+
+    /// <summary>Shows the volumes as whole percentages and the offset in ms with its sign.</summary>
+    public void SetLevels(float music, float effects, double offsetMs)
     {
-        GameTools.SetSprite(vibrationBtn?.GetComponent<UiImage>(), AtlasManager.Instance.LoadSprite("Setting", state ? "sz_kai" : "sz_guan"));
-        if (vibrationTrans is null)
-            return;
-        // A press during the slide turns the knob round from where it stands.
-        Tween.Kill(vibrationTrans);
-        Tween.MoveLocalX(vibrationTrans, state ? KnobOffset : -KnobOffset, KnobSeconds);
+        SetText(musicText, Percent(music));
+        SetText(effectsText, Percent(effects));
+        SetText(offsetText, OffsetText(offsetMs));
+    }
+
+    /// <summary>An offset as the screen writes it: "0 ms", "+12 ms", "-7 ms".</summary>
+    public static string OffsetText(double offsetMs)
+    {
+        int whole = (int)Math.Round(offsetMs);
+        return (whole > 0 ? "+" : string.Empty) + whole.ToString(CultureInfo.InvariantCulture) + " ms";
     }
 
     protected override void OnAwaken()
@@ -28,13 +51,49 @@ public sealed class SettingPanel : BasePanel
         closeBtn = FindElement<UiButton>("Anchor/CloseBtn");
         vibrationBtn = FindElement<UiButton>("Anchor/ItemBG/Button");
         vibrationTrans = FindElement<RectTransform>("Anchor/ItemBG/Button/ON")?.Transform;
-        if (closeBtn is not null)
-            closeBtn.OnClick += OnHandleCloseBtn;
-        if (vibrationBtn is not null)
-            vibrationBtn.OnClick += OnHandleVibrationBtn;
+        fullscreenBtn = FindElement<UiButton>("Anchor/Fullscreen/Button");
+        fullscreenTrans = FindElement<RectTransform>("Anchor/Fullscreen/Button/ON")?.Transform;
+        reducedMotionBtn = FindElement<UiButton>("Anchor/ReducedMotion/Button");
+        reducedMotionTrans = FindElement<RectTransform>("Anchor/ReducedMotion/Button/ON")?.Transform;
+        musicText = FindElement<UiText>("Anchor/Music/Value");
+        effectsText = FindElement<UiText>("Anchor/Effects/Value");
+        offsetText = FindElement<UiText>("Anchor/Offset/Value");
+        Bind(closeBtn, PanelBtnType.SettingPanel_CloseBtn);
+        Bind(vibrationBtn, PanelBtnType.SettingPanel_VibrationBtn);
+        Bind(fullscreenBtn, PanelBtnType.SettingPanel_FullscreenBtn);
+        Bind(reducedMotionBtn, PanelBtnType.SettingPanel_ReducedMotionBtn);
+        Bind(FindElement<UiButton>("Anchor/Music/Down"), PanelBtnType.SettingPanel_MusicDownBtn);
+        Bind(FindElement<UiButton>("Anchor/Music/Up"), PanelBtnType.SettingPanel_MusicUpBtn);
+        Bind(FindElement<UiButton>("Anchor/Effects/Down"), PanelBtnType.SettingPanel_EffectsDownBtn);
+        Bind(FindElement<UiButton>("Anchor/Effects/Up"), PanelBtnType.SettingPanel_EffectsUpBtn);
+        Bind(FindElement<UiButton>("Anchor/Offset/Down"), PanelBtnType.SettingPanel_OffsetDownBtn);
+        Bind(FindElement<UiButton>("Anchor/Offset/Up"), PanelBtnType.SettingPanel_OffsetUpBtn);
+        Bind(FindElement<UiButton>("Anchor/CalibrateBtn"), PanelBtnType.SettingPanel_CalibrateBtn);
+        BackButton = closeBtn;
     }
 
-    private void OnHandleCloseBtn() => SendBtnClickMessage(PanelBtnType.SettingPanel_CloseBtn);
+    private static void SetSwitch(UiButton? button, Transform? knob, bool state)
+    {
+        GameTools.SetSprite(button?.GetComponent<UiImage>(), AtlasManager.Instance.LoadSprite("Setting", state ? "sz_kai" : "sz_guan"));
+        if (knob is null)
+            return;
+        // A press during the slide turns the knob round from where it stands.
+        Tween.Kill(knob);
+        Tween.MoveLocalX(knob, state ? KnobOffset : -KnobOffset, KnobSeconds);
+    }
 
-    private void OnHandleVibrationBtn() => SendBtnClickMessage(PanelBtnType.SettingPanel_VibrationBtn);
+    private static void SetText(UiText? text, string value)
+    {
+        if (text is not null && text.Text != value)
+            text.Text = value;
+    }
+
+    private static string Percent(float volume) =>
+        ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private void Bind(UiButton? button, PanelBtnType value)
+    {
+        if (button is not null)
+            button.OnClick += () => SendBtnClickMessage(value);
+    }
 }

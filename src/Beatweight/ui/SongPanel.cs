@@ -82,6 +82,7 @@ public sealed class SongPanel : BasePanel
         closeBtn = FindElement<UiButton>("Anchor/CloseBtn");
         if (closeBtn is not null)
             closeBtn.OnClick += OnCloseBtn;
+        BackButton = closeBtn;
         contentTrans = FindElement<RectTransform>("Anchor/Scroll View/Viewport/Content")?.Transform;
     }
 

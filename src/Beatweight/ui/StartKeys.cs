@@ -5,8 +5,10 @@ using Beatweight.Services;
 namespace Beatweight.UI;
 
 /// <summary>
-/// Space or Enter (on a gamepad, A) press the home screen's start area, as a tap on it would: only
-/// while it shows, and only where nothing covers it (the download tip, the revive screen, an ad).
+/// Space presses the home screen's start area, as a tap on it would: only while it shows, and only
+/// where nothing covers it (the download tip, the revive screen, an ad). Enter and the pad's A press
+/// the focused button (DesktopKeys), and the home screen's focus rests on the start area, so they
+/// start a run too without a second press of the same button.
 /// </summary>
 public sealed class StartKeys : Component
 {
@@ -16,7 +18,7 @@ public sealed class StartKeys : Component
 
     protected override void Update()
     {
-        if (!(Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA)))
+        if (!Input.GetKeyDown(Key.Space))
             return;
         if (AdManager.Instance?.IsShowingFullscreen == true)
             return;

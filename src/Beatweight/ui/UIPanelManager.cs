@@ -14,6 +14,13 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
 
     private PanelConfigAsset? panelConfigScript;
 
+    // When each screen was last opened, to tell which of two shown screens on one layer lies on top.
+    private readonly Dictionary<PanelType, int> openedAt = [];
+    private int opens;
+
+    /// <summary>The logic of a built screen (tests look at it).</summary>
+    internal BaseLogic? LogicOf(PanelType panelType) => panelDic.GetValueOrDefault(panelType);
+
     /// <summary>Whether the screen was built (shown or hidden).</summary>
     public bool IsCreated(PanelType panelType) => panelDic.ContainsKey(panelType);
 
@@ -26,6 +33,7 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
     /// <summary>Shows a screen, building it on first use; a screen already built is shown again and refreshed.</summary>
     public void OpenPanel(PanelType panelType)
     {
+        openedAt[panelType] = ++opens;
         if (panelDic.TryGetValue(panelType, out BaseLogic? existing))
         {
             TracePanel("open", panelType);
@@ -49,6 +57,29 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
         logic.InitPanel(config);
         // Stored after its first opening, as that opening is part of building it.
         panelDic[panelType] = logic;
+    }
+
+    /// <summary>
+    /// The view of the screen the player sees on top: among the shown screens, the one on the highest
+    /// layer, and of those the one opened last. Null when no screen is shown.
+    /// </summary>
+    public BasePanel? TopPanel()
+    {
+        BasePanel? top = null;
+        int topOpened = 0;
+        foreach (KeyValuePair<PanelType, BaseLogic> entry in panelDic)
+        {
+            BasePanel? view = entry.Value.uiPanel;
+            if (view?.panelObj is not { ActiveSelf: true })
+                continue;
+            int opened = openedAt.GetValueOrDefault(entry.Key);
+            if (top is null || view.panelLayer > top.panelLayer || (view.panelLayer == top.panelLayer && opened > topOpened))
+            {
+                top = view;
+                topOpened = opened;
+            }
+        }
+        return top;
     }
 
     /// <summary>Hides a built screen; nothing is destroyed.</summary>

@@ -25,6 +25,23 @@ public sealed class SongStartTests
             Assert.InRange(onsets[i] - lead - clickSamples[i], -2, 2);
     }
 
+    [Fact]
+    public void The_calibration_tracks_clicks_stand_where_the_calibration_counts_its_beats()
+    {
+        string track = Path.Combine(RepoPaths.Assets, Beatweight.Core.CalibrationTrack.AssetPath);
+        Mp3Info info = Mp3Info.Read(track) ?? throw new InvalidOperationException("no MP3");
+        List<long> onsets = Onsets(RaylibAudioBackend.DecodeFirstChannel(track));
+        long lead = AudioBackend.LeadSamples(info);
+        int countIn = Beatweight.Core.CalibrationTrack.CountIn;
+        Assert.Equal(countIn + Beatweight.Core.CalibrationTrack.Beats, onsets.Count);
+        for (int i = 0; i < Beatweight.Core.CalibrationTrack.Beats; i++)
+        {
+            double at = (onsets[countIn + i] - lead) * 1000.0 / info.SampleRate;
+            // A click rises to full within a quarter of its tone's period: well under a millisecond.
+            Assert.InRange(at - Beatweight.Core.CalibrationTrack.BeatAtMs(i), 0, 0.5);
+        }
+    }
+
     private static List<long> Onsets(float[] samples)
     {
         var onsets = new List<long>();

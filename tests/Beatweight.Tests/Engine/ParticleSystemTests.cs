@@ -44,6 +44,35 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.False(ps.IsAlive);
     }
 
+    [Theory]
+    // Ten steps of 0.1 s, the first of them the start: 0.9 s of steady emission at 20 a second.
+    [InlineData(1f, 40, 18)]
+    [InlineData(0.25f, 10, 4)]
+    [InlineData(0.01f, 1, 0)]
+    [InlineData(float.NaN, 40, 18)]
+    public void With_a_share_of_the_emission_fewer_particles_come_but_a_burst_keeps_one(float share, int burst, int steady)
+    {
+        ParticleSystem bursting = Effect(p =>
+        {
+            p.EmissionRate = 0f;
+            p.AddBurst(0f, 40);
+            p.StartLifetime = 10f;
+            p.Loop = false;
+            p.EmissionScale = share;
+        });
+        ParticleSystem flowing = Effect(p =>
+        {
+            p.EmissionRate = 20f;
+            p.StartLifetime = 10f;
+            p.EmissionScale = share;
+        });
+
+        frames.Step(10);
+
+        Assert.Equal(burst, bursting.ParticleCount);
+        Assert.Equal(steady, flowing.ParticleCount);
+    }
+
     [Fact]
     public void Emission_follows_the_rate_and_bursts_repeat_each_cycle_up_to_the_particle_limit()
     {

@@ -80,7 +80,7 @@ public sealed class CommandLineFuzzTests : EngineTest
             if (code == 2)
             {
                 Assert.StartsWith("beatweight: ", stderr, StringComparison.Ordinal);
-                Assert.Contains(CommandLine.Usage, stderr, StringComparison.Ordinal);
+                Assert.Contains(CommandLine.UsageLine, stderr, StringComparison.Ordinal);
                 return;
             }
             Assert.Equal(0, code);

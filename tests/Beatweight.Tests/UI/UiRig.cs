@@ -28,6 +28,10 @@ internal sealed class UiRig
         {
             InputState state = Pointer.For(f);
             state.GamepadConnected = gamepad;
+            if (keys.TryGetValue(f, out uint held))
+                state.KeysHeld |= held;
+            if (KeyScript is not null)
+                state.KeysHeld |= KeyScript(f);
             return state;
         }));
         var game = new GameObject("Game");
@@ -64,6 +68,22 @@ internal sealed class UiRig
     public AdOverlay? Overlay { get; }
 
     public UiPointerScript Pointer { get; }
+
+    /// <summary>Keys held on a frame, asked each frame before it runs (bits of <see cref="Key"/>).</summary>
+    public Func<int, uint>? KeyScript { get; set; }
+
+    private readonly Dictionary<int, uint> keys = [];
+
+    /// <summary>Presses keys together on the next frame and lets go on the one after.</summary>
+    public void Press(params Key[] pressed)
+    {
+        int frame = host.Frame + 1;
+        uint bits = 0;
+        foreach (Key key in pressed)
+            bits |= 1u << (int)key;
+        keys[frame] = bits;
+        host.Run(2);
+    }
 
     public int Frame => host.Frame;
 

@@ -15,6 +15,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
     private int viewWidth;
     private int viewHeight;
     private Rectangle viewArea;
+    private WindowPlacement? windowed;
 
     /// <summary>Raised after drawing each frame with its number and the frame interval in seconds.</summary>
     public event Action<int, double>? FramePresented;
@@ -28,7 +29,9 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.TargetFps > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.ReferenceWidth / 2, options.ReferenceHeight / 2, options.Title);
-        FitToScreen();
+        if (!Restore())
+            FitToScreen();
+        Raylib.SetWindowMinSize(options.ReferenceWidth / 8, options.ReferenceHeight / 8);
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.VibrateHandler = seconds => Raylib.SetGamepadVibration(0, 1f, 1f, seconds);
@@ -42,6 +45,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             while (!Raylib.WindowShouldClose())
             {
                 frame++;
+                ApplyFullscreen();
                 UpdateViewArea();
                 InputState input = ReadInput();
                 options.Clicks?.Apply(frame, ref input);
@@ -95,6 +99,8 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             renderer.Dispose();
             Raylib.UnloadRenderTexture(view);
             Input.VibrateHandler = null;
+            if (options.PlacementFile is string file && windowed is not null)
+                windowed.Save(file);
             AudioBackend.Use(new SilentAudioBackend(options.Audio, SilentAudioBackend.EngineClock));
             Raylib.CloseWindow();
         }
@@ -116,7 +122,44 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         Raylib.SetWindowSize(width, height);
         if (screenWidth > 0 && screenHeight > 0)
             Raylib.SetWindowPosition(Math.Max(0, (screenWidth - width) / 2), Math.Max(0, (screenHeight - height) / 2));
-        Raylib.SetWindowMinSize(options.ReferenceWidth / 8, options.ReferenceHeight / 8);
+    }
+
+    // The window where it stood last time, on the monitor it was on, if that still fits.
+    private bool Restore()
+    {
+        if (options.PlacementFile is not string file || WindowPlacement.Load(file) is not WindowPlacement saved)
+            return false;
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (saved.FitTo(monitors) is not WindowPlacement place)
+            return false;
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        return true;
+    }
+
+    // Borderless on its monitor rather than a change of video mode: switching is instant and the
+    // window comes back where it was.
+    private void ApplyFullscreen()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != Screen.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            full = !full;
+        }
+        if (full)
+            return;
+        Vector2 at = Raylib.GetWindowPosition();
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (windowed is null || windowed.Monitor != monitor || windowed.X != (int)at.X || windowed.Y != (int)at.Y || windowed.Width != width || windowed.Height != height)
+            windowed = new WindowPlacement(monitor, (int)at.X, (int)at.Y, width, height);
     }
 
     private void UpdateViewArea()
@@ -153,7 +196,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         state.GamepadConnected = Raylib.IsGamepadAvailable(0);
         state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
         state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
         state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
         state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
@@ -163,14 +206,21 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         state.SetKey(Key.F, Raylib.IsKeyDown(KeyboardKey.F));
         state.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
         state.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
+        state.SetKey(Key.M, Raylib.IsKeyDown(KeyboardKey.M));
+        state.SetKey(Key.F11, Raylib.IsKeyDown(KeyboardKey.F11));
+        state.SetKey(Key.Alt, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         if (Raylib.IsFileDropped())
             state.DroppedFiles = ReadDroppedFiles();
         if (state.GamepadConnected)
         {
             state.StickX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            state.SetKey(Key.PadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+            state.SetKey(Key.PadB, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+            state.SetKey(Key.PadStart, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            state.SetKey(Key.PadUp, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+            state.SetKey(Key.PadDown, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
             state.SetKey(Key.PadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
             state.SetKey(Key.PadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
-            state.SetKey(Key.PadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
         }
         return state;
     }

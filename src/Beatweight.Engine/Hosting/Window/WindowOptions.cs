@@ -36,6 +36,12 @@ public sealed class WindowOptions
     /// <summary>Draw the frame rate in a corner.</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>
+    /// The file that keeps the window's monitor, position and size between runs; null opens it
+    /// centred and keeps nothing.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
     /// <summary>The sound settings; the window host opens the device with them.</summary>
     public AudioOptions Audio { get; init; } = new();
 }

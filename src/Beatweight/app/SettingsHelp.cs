@@ -1,0 +1,56 @@
+namespace Beatweight.App;
+
+/// <summary>
+/// The settings as --help lists them, by section. A setting the game reads is listed here with its
+/// range and default; a test checks that every key the code reads is.
+/// </summary>
+public static class SettingsHelp
+{
+    public const string Text = """
+        settings (--Section:Key=value, the user's file ~/.config/beatweight/settings.json, or
+        BEATWEIGHT_Section__Key in the environment; later ones win):
+          game
+            Game:ShowLog=true|false           the one switch for the game's log (true)
+            Game:ShowFps=true|false           the frame-rate overlay (false; --fps)
+            Game:Seed=N                       the seed of the door and ad draws (the window picks one)
+            Game:ReducedMotion=true|false     no camera shake, fewer particles (false; settings screen)
+            Log:Console=true|false            the log on stderr (true in the window)
+          window
+            Window:Fullscreen=true|false      fill the monitor (false; settings screen, F11, Alt+Enter)
+            Window:Uncapped=true|false        no frame cap and no vertical sync, for measuring (false)
+          sound
+            Audio:Device=auto|silent          the sound device, or none (auto: silent when none opens)
+            Audio:MusicVolume=0..1            music volume (1; settings screen)
+            Audio:EffectsVolume=0..1          effects volume (1; settings screen)
+            Audio:OffsetMs=-500..500          how late the player hears the music, in ms (0; calibrate)
+            Audio:OutputLatencyMs=MS          what the device adds after the mixer's buffer (5)
+          input
+            Input:KeySteerSpeed=PX/S          how fast a held key or the d-pad steers (1440)
+          your music
+            Library:Folders=DIR[;DIR...]      the folders "Add your music" lists (the music folder)
+            Library:Difficulty=easy|normal|hard   how new songs are charted (normal)
+          content and downloads
+            Cdn:BaseUrl=URL                   a content server (unset: the built-in one on loopback)
+            Cdn:SignKey=KEY                   its signing key (never shown, never written by the game)
+            Cdn:ServedFolder=DIR              what the built-in server serves (server/ by the program)
+            Cdn:StampWindowMinutes=N          how old a signed address may be
+            TimeService:Host=HOST             the time service
+            Download:TimeoutSeconds=S         a download's time limit
+            Download:MaxBytes=N               the largest download taken
+          ads and analytics
+            Ads:FillRate=0..1                 share of ad loads that fill (1)
+            Ads:LoadLatencySeconds=0..3600    how long an ad load takes
+            Ads:VideoSeconds=0.1..3600        a rewarded video's length
+            Ads:Seed=N                        the ad draws' seed (the game's seed)
+            Ads:SdkKey, Ads:BannerUnit, Ads:InterstitialUnit, Ads:RewardedUnit, Attribution:AppToken
+                                              the ad network's keys (never shown)
+            Analytics:Enabled=true|false      the local analytics sink, analytics.jsonl (true)
+            Analytics:ReadyDelayMs=0..3600000 when the analytics service turns ready
+            Analytics:ReadyAfterFrames=N      ... or after N frames (simulate: 5)
+          looking at things
+            Debug:TipProgress=0..1            fills the download tip (with --open-panel TipPanel)
+            Debug:ShowAd=banner|interstitial|rewarded   shows an ad once loaded (--show-ad)
+            Debug:HideRunner=true|false       leaves the runner out of --view-course
+            Debug:ServerBytesPerSecond=N      slows the built-in content server down
+        """;
+}
