@@ -7,7 +7,7 @@ namespace Beatweight.Audio;
 /// registered as it is constructed, so it runs before the state machine's.
 /// TODO: loading, playing and the position arrive with the music backend.
 /// </summary>
-public class NativeAudioMgr : Singleton<NativeAudioMgr>
+public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
 {
     public NativeAudioMgr() => FrameUpdateManager.RegisterUpdate(Update);
 
