@@ -111,4 +111,22 @@ public sealed class RoutineMgrTests : EngineTest, IClassFixture<ServedSongs>, ID
         Assert.True(rig.Audio.IsPlaying(handle));
         Assert.InRange(rig.Audio.PositionMs(handle), 300, 700);
     }
+
+    [SkippableFact]
+    public void The_players_file_road_load_plays_the_downloaded_song_on_the_sound_device()
+    {
+        RaylibAudioBackend? device = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.5f });
+        Skip.If(device is null, "no sound device opens here");
+        AudioBackend.Use(device);
+        var ready = new List<int>();
+        NativeAudioMgr.Instance.LoadAAudio(1003, ready.Add);
+        Assert.True(rig.StepUntil(() => ready.Count > 0), "the song never became ready");
+
+        int handle = NativeAudioMgr.Instance.AAudioHandle;
+        device.Start(handle);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(rig.StepUntil(() => device.PositionMs(handle) > 1500 || clock.Elapsed.TotalSeconds > 10, 100_000));
+        Assert.True(device.IsPlaying(handle));
+        Assert.InRange(device.PositionMs(handle), 1500, 4000);
+    }
 }
