@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Net;
 using Beatweight.Services;
 using Beatweight.UI;
 
@@ -16,6 +17,9 @@ public static class GameScene
 {
     public const int UiLayer = Camera.UiLayer;
 
+    /// <summary>The name a scene load asks for to have this scene built again.</summary>
+    public const string SceneName = "Game";
+
     /// <summary>
     /// Builds the scene and starts the game. Paths in <paramref name="leaveOut"/> are not built
     /// (tests): a fixed object left out gets an empty stand-in and is reported when the game starts.
@@ -24,6 +28,7 @@ public static class GameScene
     public static SceneObjects Load(bool showLog = true, IReadOnlyCollection<string>? leaveOut = null)
     {
         GameKinds.Register();
+        SceneLoading.Register(SceneName, () => Reload(showLog, leaveOut));
         bool Wanted(string path) => leaveOut is null || !leaveOut.Contains(path);
         var missing = new List<string>();
         T Fixed<T>(string path, T? built) where T : class
@@ -121,6 +126,14 @@ public static class GameScene
         var entry = new GameObject("Main");
         entry.AddComponent(new MainScript { ShowLog = showLog, Objects = objects });
         return objects;
+    }
+
+    // The entry object outlives scene loads, so the one of the scene being replaced goes first.
+    private static void Reload(bool showLog, IReadOnlyCollection<string>? leaveOut)
+    {
+        if (Scene.Find("Main") is { } entry)
+            Scene.DestroyImmediate(entry);
+        Load(showLog, leaveOut);
     }
 
     private static (GameObject?[] Layers, Camera? UICamera) BuildUi(GameObject game, Func<string, bool> wanted)

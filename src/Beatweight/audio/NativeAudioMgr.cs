@@ -15,7 +15,7 @@ namespace Beatweight.Audio;
 /// (their position is the true music clock); until then the position follows <see cref="Clock"/>
 /// while playing and stops at the end of the file.
 /// </summary>
-public class NativeAudioMgr : Singleton<NativeAudioMgr>
+public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
 {
     private readonly Dictionary<int, Track> tracks = [];
     private readonly List<int> pendingReady = [];

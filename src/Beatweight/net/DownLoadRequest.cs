@@ -32,7 +32,7 @@ public sealed class DownLoadRequest : WebHttpRequest
             www = contentType == DownloadHandlerKind.AudioClip ? WebRequest.GetAudioClip(url) : new WebRequest(url, contentType);
             // The limit covers the whole transfer, not the wait for the first byte.
             www.Timeout = GameSettings.GetFloat("Download:TimeoutSeconds", DefaultTimeoutSeconds);
-            www.MaxBytes = MaxBytes();
+            www.MaxBytes = MaxBodyBytes();
             www.Send();
         }
         failBack = fail;
@@ -80,7 +80,8 @@ public sealed class DownLoadRequest : WebHttpRequest
         }
     }
 
-    private static long MaxBytes() =>
+    /// <summary>The most bytes a download may bring (setting Download:MaxBytes).</summary>
+    internal static long MaxBodyBytes() =>
         long.TryParse(GameSettings.Configuration["Download:MaxBytes"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long max) && max > 0
             ? max
             : DefaultMaxBytes;

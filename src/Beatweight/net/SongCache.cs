@@ -21,6 +21,12 @@ public static class SongCache
     public static string? UserSongPath(int songID) =>
         UserSongId.IsUserSong(songID) ? UserSongLibrary.Instance.AudioPath(songID) : null;
 
+    /// <summary>Where downloaded previews live.</summary>
+    public static string PreviewFolder => Path.Combine(Storage.PersistentDataPath, "audition");
+
+    /// <summary>Where a song's downloaded preview lives (whether or not it is there).</summary>
+    public static string CachedPreviewPath(int songID) => Path.Combine(PreviewFolder, CdnUrl.PreviewFile(songID));
+
     /// <summary>Whether the song's music is at hand without a download: packaged, the player's own, or its cache file exists.</summary>
     public static bool IsLocal(int songID) =>
         SongCommonData.InStreaming(songID) || UserSongPath(songID) is string mine && File.Exists(mine) || File.Exists(CachedSongPath(songID));
@@ -51,10 +57,12 @@ public static class SongCache
     /// into place, so that a crash or a full disk never leaves a half song that counts as cached.
     /// Returns the error, or null.
     /// </summary>
-    internal static string? Write(int songID, byte[] body)
+    internal static string? Write(int songID, byte[] body) => WriteFile(CacheFolder, CdnUrl.SongFile(songID), body);
+
+    /// <summary>As <see cref="Write"/>, for any file of the cache (a song or a preview).</summary>
+    internal static string? WriteFile(string folder, string fileName, byte[] body)
     {
-        string folder = CacheFolder;
-        string temp = Path.Combine(folder, "." + CdnUrl.SongFile(songID) + "." + Path.GetRandomFileName() + ".part");
+        string temp = Path.Combine(folder, "." + fileName + "." + Path.GetRandomFileName() + ".part");
         try
         {
             Directory.CreateDirectory(folder);
@@ -63,13 +71,13 @@ public static class SongCache
                 file.Write(body);
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temp, CachedSongPath(songID), overwrite: true);
+            File.Move(temp, Path.Combine(folder, fileName), overwrite: true);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            return "cannot write the song to the cache: " + e.Message;
+            return "cannot write " + fileName + " to the cache: " + e.Message;
         }
     }
 
