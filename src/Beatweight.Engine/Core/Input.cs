@@ -34,6 +34,12 @@ public static class Input
     /// <summary>The gamepad's left stick across, -1 (left) to 1 (right); 0 without a gamepad.</summary>
     public static float StickX => Frame.Current.StickX;
 
+    /// <summary>Whether the game's window has the input focus (always on the headless host unless a script says otherwise).</summary>
+    public static bool WindowFocused => Frame.Current.WindowFocused;
+
+    /// <summary>Whether the window lost the focus this frame.</summary>
+    public static bool WindowFocusLost => !Frame.Current.WindowFocused && Frame.Previous.WindowFocused;
+
     /// <summary>The size of the game view in pixels, which pointer positions are measured in.</summary>
     public static Vector2 ViewSize
     {

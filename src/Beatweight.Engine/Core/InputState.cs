@@ -26,6 +26,16 @@ public struct InputState
     /// <summary>The gamepad's left stick across, -1 (left) to 1 (right).</summary>
     public float StickX;
 
+    // Kept inverted so a state made with default values (the headless host, a script) has the focus.
+    private bool windowBlurred;
+
+    /// <summary>Whether the game's window has the system's input focus; true unless a host reads otherwise.</summary>
+    public bool WindowFocused
+    {
+        readonly get => !windowBlurred;
+        set => windowBlurred = !value;
+    }
+
     /// <summary>Marks a key as held.</summary>
     public void SetKey(Key key, bool held)
     {

@@ -16,6 +16,7 @@ namespace Beatweight.App;
 /// {"frame": 70, "key": "Left", "held": true}              hold a key (a Key name) until released
 /// {"frame": 90, "key": "Left", "held": false}
 /// {"frame": 95, "stick": 0.5}                             gamepad stick across, -1 to 1
+/// {"frame": 99, "focus": false}                           the window loses the focus (true: gets it back)
 /// </code>
 /// Empty lines and lines starting with // are skipped. What the script holds is laid over what the
 /// host read: its pointer wins while held, its keys add to the real ones.
@@ -29,6 +30,7 @@ public sealed class InputScriptFile : IInputOverlay
     private Vector2 pointer;
     private uint keys;
     private float stick;
+    private bool blurred;
 
     private InputScriptFile(List<Event> events) => this.events = events;
 
@@ -40,6 +42,7 @@ public sealed class InputScriptFile : IInputOverlay
         KeyDown,
         KeyUp,
         Stick,
+        Focus,
     }
 
     /// <summary>Reads a script; throws <see cref="FormatException"/> naming the line that is wrong.</summary>
@@ -108,6 +111,9 @@ public sealed class InputScriptFile : IInputOverlay
                 case EventKind.Stick:
                     stick = e.Value;
                     break;
+                case EventKind.Focus:
+                    blurred = e.Value == 0f;
+                    break;
             }
         }
         if (pointerHeld)
@@ -118,6 +124,8 @@ public sealed class InputScriptFile : IInputOverlay
         state.KeysHeld |= keys;
         if (stick != 0f)
             state.StickX = stick;
+        if (blurred)
+            state.WindowFocused = false;
         clicks.Apply(frame, ref state);
     }
 
@@ -161,7 +169,12 @@ public sealed class InputScriptFile : IInputOverlay
             events.Add(new Event(frame, EventKind.Stick, default, Key.None, Math.Clamp(stickValue.GetSingle(), -1f, 1f)));
             return;
         }
-        throw new FormatException("a line holds a click, a pointer, a key or a stick");
+        if (root.TryGetProperty("focus", out JsonElement focus))
+        {
+            events.Add(new Event(frame, EventKind.Focus, default, Key.None, focus.GetBoolean() ? 1f : 0f));
+            return;
+        }
+        throw new FormatException("a line holds a click, a pointer, a key, a stick or the focus");
     }
 
     private readonly record struct Event(int Frame, EventKind Kind, Vector2 Point, Key Key, float Value);

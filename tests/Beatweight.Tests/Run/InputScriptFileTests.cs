@@ -7,7 +7,7 @@ namespace Beatweight.Tests.Run;
 public sealed class InputScriptFileTests
 {
     [Fact]
-    public void A_script_holds_the_pointer_keys_and_stick_from_their_frame_and_taps_for_one_frame()
+    public void A_script_holds_the_pointer_keys_stick_and_focus_from_their_frame_and_taps_for_one_frame()
     {
         InputScriptFile script = InputScriptFile.Parse(
         [
@@ -17,6 +17,8 @@ public sealed class InputScriptFileTests
             """{"frame": 3, "key": "Left", "held": true}""",
             """{"frame": 4, "stick": 3}""",
             """{"frame": 7, "click": [100, 200]}""",
+            """{"frame": 6, "focus": false}""",
+            """{"frame": 8, "focus": true}""",
             "",
         ]);
         var frames = new InputState[9];
@@ -32,6 +34,9 @@ public sealed class InputScriptFileTests
         Assert.Equal(1f, frames[4].StickX);
         Assert.True(frames[7].PointerHeld);
         Assert.False(frames[8].PointerHeld);
+        Assert.True(frames[5].WindowFocused);
+        Assert.False(frames[6].WindowFocused || frames[7].WindowFocused);
+        Assert.True(frames[8].WindowFocused);
     }
 
     [Theory]
@@ -39,6 +44,7 @@ public sealed class InputScriptFileTests
     [InlineData("""{"frame": 3, "key": "Tab", "held": true}""")]
     [InlineData("""{"frame": 3, "pointer": "sideways", "x": 1, "y": 2}""")]
     [InlineData("""{"frame": 3}""")]
+    [InlineData("""{"frame": 3, "focus": "away"}""")]
     [InlineData("""{"frame": 3, "click": [1, 2""")]
     public void A_wrong_line_is_refused_with_its_number(string line)
     {

@@ -194,6 +194,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         state.Wheel = Raylib.GetMouseWheelMove();
         state.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        state.WindowFocused = Raylib.IsWindowFocused();
         state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
         state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
         state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
