@@ -28,5 +28,7 @@ public static class GameKinds
         UiClassRegistry.Register(static () => new CelebratePanel());
         UiClassRegistry.Register(static () => new CalibrateLogic());
         UiClassRegistry.Register(static () => new CalibratePanel());
+        UiClassRegistry.Register(static () => new PauseLogic());
+        UiClassRegistry.Register(static () => new PausePanel());
     }
 }

@@ -102,6 +102,8 @@ public static class GameScene
         game.AddComponent<StartKeys>();
         // Keys and pad on every screen: focus, close, full screen, mute.
         game.AddComponent<DesktopKeys>();
+        // Esc, P, the pad's Start and a lost focus pause a run; after the keys above, so one Esc does one thing.
+        game.AddComponent<PauseKeys>();
         if (GameSettings.GetBool("Game:ShowFps", false))
             game.AddComponent<FpsOverlay>();
 

@@ -288,6 +288,16 @@ public class PlayerManager : Singleton<PlayerManager>
 
     public virtual void GamePause() => nativeManger.Pause();
 
+    /// <summary>
+    /// The run goes on after a pause: the music from where it stopped, and with it the runner from
+    /// the same place, as her place follows the music.
+    /// </summary>
+    public virtual void GameResume()
+    {
+        nativeManger.Play();
+        TraceRun("resume");
+    }
+
     public virtual void OnUpdate()
     {
         if (!StartMove)

@@ -46,4 +46,10 @@ public enum PanelBtnType
     CalibratePanel = 800,
     CalibratePanel_CloseBtn = 801,
     CalibratePanel_AgainBtn = 802,
+
+    PausePanel = 900,
+    PausePanel_ResumeBtn = 901,
+    PausePanel_RetryBtn = 902,
+    PausePanel_SongBtn = 903,
+    PausePanel_SettingBtn = 904,
 }

@@ -11,4 +11,5 @@ public enum PanelType
     DiedPanel = 5,
     TipPanel = 6,
     CalibratePanel = 7,
+    PausePanel = 8,
 }
