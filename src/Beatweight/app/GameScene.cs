@@ -94,7 +94,7 @@ public static class GameScene
         if (Wanted(SceneObjects.LightPath))
         {
             var lightObject = new GameObject("Directional Light", game.Transform);
-            lightObject.Transform.EulerAngles = GameCommons.LightRoatate;
+            lightObject.Transform.EulerAngles = GameCommons.ReadyLight;
             light = lightObject.AddComponent<Light>();
         }
 

@@ -31,6 +31,13 @@ public static class GameCommons
 
     public static readonly Vector3 CameraOriginPos = new(0f, 1.8f, 2.5f);
     public static readonly Vector3 LightRoatate = new(66.64f, -181.8f, -155.5f);
+
+    /// <summary>
+    /// The light while a run is readied, as our scene has it: our ready camera stands behind the
+    /// course's start and the runner turns round to face it, so the ready light comes from over the
+    /// camera (<see cref="LightRoatate"/> turned half round), lighting her front instead of her back.
+    /// </summary>
+    public static readonly Vector3 ReadyLight = LightRoatate + new Vector3(0f, 180f, 0f);
     public static readonly Vector3 LightRunRoate = new(111.487f, 132.8f, 190.667f);
 
     /// <summary>Takes the references from the scene definition's handles and reports the objects it was built without.</summary>

@@ -180,7 +180,7 @@ public class PlayerManager : Singleton<PlayerManager>
         roadList = blockManager.roadBlocks;
         jumpList = blockManager.jumpBlocks;
         IndexItems();
-        ligthTrans.EulerAngles = GameCommons.LightRoatate;
+        ligthTrans.EulerAngles = GameCommons.ReadyLight;
         checkRoadIndex = 0;
         checkJumpIndex = 0;
         curPlayingTime = 0f;
