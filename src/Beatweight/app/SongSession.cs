@@ -85,7 +85,7 @@ public sealed class SongSession : IInputOverlay
             return;
         if (solvedSong != run.ToPalyMp3ID)
             Solve(run);
-        float x = PathX((run.nativeManger.getCurrentPosition() * 0.001f) + Lookahead);
+        float x = PathX(((float)AudioSync.SeenPositionMs(run.nativeManger.getCurrentPosition()) * 0.001f) + Lookahead);
         state.PointerHeld = true;
         state.PointerPosition = holding
             ? new Vector2(run.mousePos.X + ((x - run.startPos.X) * run.screenWidth / run.rate), PressY)

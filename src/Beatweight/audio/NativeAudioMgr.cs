@@ -8,20 +8,20 @@ using Beatweight.UI;
 namespace Beatweight.Audio;
 
 /// <summary>
-/// The music player whose position is the clock of every run. Its frame tick (the fade-out) is
-/// registered as it is constructed, so it runs before the state machine's.
-/// TODO: the player below is a stand-in with the real one's handles, readiness and position; it
-/// makes no sound. Its handles go to the engine's music streams once the audio backend has them
-/// (their position is the true music clock); until then the position follows <see cref="Clock"/>
-/// while playing and stops at the end of the file.
+/// The music player whose position is the clock of every run. Its songs are the sound backend's
+/// music streams, one handle per load; readiness arrives on the frame thread. Its frame tick (the
+/// fade-out) is registered as it is constructed, so it runs before the state machine's.
 /// </summary>
 public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
 {
+    // The player's own view of each handle it loaded: the volume it set, and, when a test's clock
+    // stands in for the stream's, where that clock puts the song.
     private readonly Dictionary<int, Track> tracks = [];
-    private readonly List<int> pendingReady = [];
-    private int nextHandle = 1;
+    private readonly Action<int> readSuccess;
+    private readonly Net.DownLoadSuccess downLoadSuccess;
     private int _musicID;
     private AudioLoadSucce? audioLoadSucce;
+    private bool fading;
 
     public int ClipLength;
     public bool _SlowStop;
@@ -32,21 +32,31 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     /// <summary>Song id to player handle; entries are replaced, never removed.</summary>
     public Dictionary<int, int> Dic = [];
 
-    public NativeAudioMgr() => FrameUpdateManager.RegisterUpdate(_Update);
+    public NativeAudioMgr()
+    {
+        readSuccess = ReadSuccess;
+        downLoadSuccess = DownLoadSuccess;
+        FrameUpdateManager.RegisterUpdate(_Update);
+    }
 
     /// <summary>The song most recently asked for.</summary>
     public int SongID { get; private set; }
 
-    /// <summary>Where the position's time comes from; tests put a hand-stepped clock here.</summary>
-    public IMusicClock Clock { get; set; } = GameTimeClock.Shared;
+    /// <summary>
+    /// Where the position comes from. Null (the game): the backend's stream, the trusted music
+    /// clock. A test that wants the music somewhere particular puts a hand-stepped clock here; the
+    /// song then moves by that clock while it plays and stops at the end of its file.
+    /// </summary>
+    public IMusicClock? Clock { get; set; }
 
     /// <summary>Whether the current song is paused (or was never started).</summary>
-    public bool IsPaused => CurrentTrack() is not { Playing: true };
+    public bool IsPaused => Clock is null ? !AudioBackend.Current.IsPlaying(MusicID) : CurrentTrack() is not { Playing: true } track || AtEnd(track);
 
-    /// <summary>The volume of the current song, 0 to 1.</summary>
+    /// <summary>The volume last set on the current song, 0 to 1.</summary>
     public float Volume => CurrentTrack()?.Volume ?? 0f;
 
-    // Every playback operation acts on the song the run names as current.
+    // Every playback operation acts on the song the run names as current; 0 (no stream) while its
+    // download still runs, and the backend ignores a handle it does not know.
     private int MusicID => Dic.TryGetValue(PlayerManager.Instance.ToPalyMp3ID, out int handle) ? handle : 0;
 
     /// <summary>Makes the song's file available (downloading it when it is neither packaged nor cached) and loads it; reports readiness on a later frame.</summary>
@@ -56,50 +66,65 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         audioLoadSucce = _audioSuccess;
         if (SongCommonData.InStreaming(_songID))
         {
-            AddMusic(_songID, Load(SongCache.PackagedSongPath(_songID), async: true));
+            PackagedLoad(_songID);
             return;
         }
-        if (File.Exists(SongCache.CachedSongPath(_songID)))
+        if (SongCache.LocalSongPath(_songID) is not null)
         {
+            // Cached, or the player's own song, which is never downloaded.
             DownLoadSuccess(_songID);
             return;
         }
+        TraceLoad(_songID, 0, "download");
         WebRequestManager.Instance.DownLoadSongByID(SongID, OnHandleProgress, OnHandleDone, OnHandleFail);
     }
 
-    /// <summary>Loads a packaged file at once, without a readiness report; it becomes the current song.</summary>
+    /// <summary>
+    /// Loads a packaged file with no readiness report; it becomes the current song at once. The
+    /// backend prepares every stream in the background, so it plays from the next frame on.
+    /// </summary>
     public void LoadNativeAudio(string filePath)
     {
-        int handle = Load(Path.Combine(Storage.StreamingAssetsPath, filePath), async: false);
+        int handle = Open(Path.Combine(Storage.StreamingAssetsPath, filePath), null);
         SongID = handle;
         _musicID = handle;
         PlayerManager.Instance.ToPalyMp3ID = handle;
         AddMusic(handle, handle);
+        TraceLoad(handle, handle, "file");
     }
 
     /// <summary>Starts or resumes at full volume; ends a fade.</summary>
     public virtual void Play()
     {
         _SlowStop = false;
-        if (CurrentTrack() is not Track track)
-            return;
-        if (!track.Playing)
+        fading = false;
+        int handle = MusicID;
+        AudioBackend backend = AudioBackend.Current;
+        backend.Start(handle);
+        SetVolume(handle, 1f);
+        ClipLength = (int)backend.DurationMs(handle);
+        if (Clock is IMusicClock clock && tracks.TryGetValue(handle, out Track? track) && backend.IsReady(handle) && (!track.Playing || AtEnd(track)))
         {
+            // As the stream does: a song that ran to its end starts again from 0.
+            if (AtEnd(track))
+                track.PositionMs = 0;
             track.Playing = true;
-            track.StartedAt = Clock.Seconds;
+            track.StartedAt = clock.Seconds;
         }
-        track.Volume = 1f;
-        ClipLength = track.LengthMs;
+        TraceAt("play");
     }
 
     /// <summary>Pauses; the position stays.</summary>
     public virtual void Pause()
     {
-        if (CurrentTrack() is { Playing: true } track)
+        int handle = MusicID;
+        if (Clock is not null && tracks.TryGetValue(handle, out Track? track) && track.Playing)
         {
             track.PositionMs = Position(track);
             track.Playing = false;
         }
+        AudioBackend.Current.Pause(handle);
+        TraceAt("pause");
     }
 
     public void StopAudio() => Pause();
@@ -108,45 +133,68 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
 
     public void SlowStop() => _SlowStop = true;
 
-    /// <summary>Pauses and releases the current song's player, once.</summary>
+    /// <summary>Pauses and releases the current song's stream, once.</summary>
     public void AudioEnd()
     {
         if (Destory)
             return;
         Destory = true;
-        Pause();
-        tracks.Remove(MusicID);
+        int handle = MusicID;
+        TraceAt("end");
+        AudioBackend.Current.Pause(handle);
+        AudioBackend.Current.Release(handle);
+        tracks.Remove(handle);
     }
 
-    /// <summary>Milliseconds from the start of the current song's file.</summary>
-    public int getCurrentPosition() => CurrentTrack() is Track track ? (int)Position(track) : 0;
+    /// <summary>Milliseconds from the first sample of the current song.</summary>
+    public int getCurrentPosition()
+    {
+        if (Clock is null)
+            return (int)AudioBackend.Current.PositionMs(MusicID);
+        return CurrentTrack() is Track track ? (int)Position(track) : 0;
+    }
 
     public void _Update()
     {
-        ReportReady();
         if (!_SlowStop)
             return;
+        if (!fading)
+        {
+            // The run sets the flag itself at its end, so the fade is told here rather than in SlowStop.
+            fading = true;
+            TraceAt("fade");
+        }
         nowVolume -= slowSpeed * Time.DeltaTime;
         if (nowVolume <= 0f)
         {
             nowVolume = 0f;
             _SlowStop = false;
+            fading = false;
         }
-        if (CurrentTrack() is Track track)
-            track.Volume = nowVolume;
+        SetVolume(MusicID, nowVolume);
     }
 
     public override void Dispose()
     {
     }
 
-    private void DownLoadSuccess(int _songID) => AddMusic(_songID, Load(SongCache.CachedSongPath(_songID), async: true));
-
-    private void AddMusic(int _songID, int _MusicID)
+    private void PackagedLoad(int _songID)
     {
-        _musicID = _MusicID;
-        Dic[_songID] = _MusicID;
+        int handle = Open(SongCache.PackagedSongPath(_songID), readSuccess);
+        _musicID = handle;
+        AddMusic(_songID, handle);
+        TraceLoad(_songID, handle, "packaged");
     }
+
+    private void DownLoadSuccess(int _songID)
+    {
+        int handle = Open(SongCache.LocalSongPath(_songID) ?? SongCache.CachedSongPath(_songID), readSuccess);
+        _musicID = handle;
+        AddMusic(_songID, handle);
+        TraceLoad(_songID, handle, "cached");
+    }
+
+    private void AddMusic(int _songID, int _MusicID) => Dic[_songID] = _MusicID;
 
     private void ReadSuccess(int _MusicID)
     {
@@ -158,6 +206,8 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
                 songID = pair.Key;
         }
         Log.Info("  ReadSuccess    " + songID);
+        if (Trace.Enabled)
+            Trace.Write("music", ("phase", "ready"), ("song", songID), ("handle", _MusicID), ("duration", (int)AudioBackend.Current.DurationMs(_MusicID)));
         audioLoadSucce?.Invoke(songID);
         nowVolume = 1f;
         Destory = false;
@@ -177,45 +227,53 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         UIPanelManager.Instance.ClosePanel(PanelType.TipPanel);
     }
 
-    private int Load(string path, bool async)
+    private int Open(string path, Action<int>? ready)
     {
-        int handle = nextHandle++;
-        tracks[handle] = new Track { LengthMs = Mp3Length.Milliseconds(path) };
-        // The real player prepares its file in the background and answers on a later frame.
-        if (async)
-            pendingReady.Add(handle);
+        int handle = AudioBackend.Current.LoadMusic(path, ready);
+        tracks[handle] = new Track(handle);
         return handle;
     }
 
-    private void ReportReady()
+    private void SetVolume(int handle, float volume)
     {
-        if (pendingReady.Count == 0)
-            return;
-        // Reports answered now may start new loads; those answer on the frame after.
-        int count = pendingReady.Count;
-        for (int i = 0; i < count; i++)
-            ReadSuccess(pendingReady[i]);
-        pendingReady.RemoveRange(0, count);
+        AudioBackend.Current.SetVolume(handle, volume);
+        if (tracks.TryGetValue(handle, out Track? track))
+            track.Volume = volume;
     }
 
     private Track? CurrentTrack() => tracks.GetValueOrDefault(MusicID);
 
     private double Position(Track track)
     {
-        double position = track.Playing ? track.PositionMs + ((Clock.Seconds - track.StartedAt) * 1000.0) : track.PositionMs;
-        if (track.Playing && track.LengthMs > 0 && position >= track.LengthMs)
-        {
-            // The end of the file: the player stops there.
-            track.Playing = false;
-            track.PositionMs = track.LengthMs;
-            return track.LengthMs;
-        }
-        return position;
+        if (!track.Playing || Clock is not IMusicClock clock)
+            return track.PositionMs;
+        double position = track.PositionMs + ((clock.Seconds - track.StartedAt) * 1000.0);
+        double length = AudioBackend.Current.DurationMs(track.Handle);
+        return length > 0 && position >= length ? length : position;
     }
 
-    private sealed class Track
+    // On the test's clock the song has passed the end of its file: it stands there, stopped.
+    private bool AtEnd(Track track)
     {
-        public int LengthMs;
+        double length = AudioBackend.Current.DurationMs(track.Handle);
+        return length > 0 && Position(track) >= length;
+    }
+
+    private void TraceLoad(int songID, int handle, string from)
+    {
+        if (Trace.Enabled)
+            Trace.Write("music", ("phase", "load"), ("song", songID), ("handle", handle), ("from", from));
+    }
+
+    private void TraceAt(string phase)
+    {
+        if (Trace.Enabled)
+            Trace.Write("music", ("phase", phase), ("song", PlayerManager.Instance.ToPalyMp3ID), ("position", getCurrentPosition()));
+    }
+
+    private sealed class Track(int handle)
+    {
+        public readonly int Handle = handle;
         public bool Playing;
         public double PositionMs;
         public double StartedAt;

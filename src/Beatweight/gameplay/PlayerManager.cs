@@ -314,14 +314,14 @@ public class PlayerManager : Singleton<PlayerManager>
 
     public void PlayerMove()
     {
-        curPlayingTime = (nativeManger.getCurrentPosition() * 0.001f) + RunLimits.ProgressLead;
+        curPlayingTime = ((float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f) + RunLimits.ProgressLead;
         if (curPlayingTime >= curMP3Length)
         {
             RequestState(GameState.GameEnd);
             nativeManger._SlowStop = true;
             return;
         }
-        playingTime = (nativeManger.getCurrentPosition() * 0.001f) + RunLimits.PlaceLead;
+        playingTime = ((float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f) + RunLimits.PlaceLead;
         MessageManager.BroadMessage(GameLogic.ProgressMessage, curPlayingTime / curMP3Length);
         float delta = Time.DeltaTime;
         playerParentTrans.Position = Vector3.Lerp(playerParentTrans.Position, new Vector3(0f, 0f, blockManager.speed * playingTime), Math.Clamp(delta, 0f, 1f));
