@@ -37,6 +37,9 @@ public static class PlayerSettings
     /// <summary>No camera shake and fewer particles.</summary>
     public static bool ReducedMotion => state.Value.ReducedMotion;
 
+    /// <summary>The setting of the difficulty the player's new songs are charted at.</summary>
+    public const string LibraryDifficultyKey = "Library:Difficulty";
+
     /// <summary>Share of an effect's particles to emit: all, or fewer with reduced motion.</summary>
     public static float ParticleShare => state.Value.ReducedMotion ? ReducedParticleShare : 1f;
 
@@ -92,6 +95,9 @@ public static class PlayerSettings
         AudioSync.OffsetMs = whole;
         Keep(AudioSync.OffsetKey, JsonValue.Create(whole));
     }
+
+    /// <summary>The difficulty the player's new songs are charted at: "easy", "normal" or "hard".</summary>
+    public static void SetLibraryDifficulty(string difficulty) => Keep(LibraryDifficultyKey, JsonValue.Create(difficulty));
 
     /// <summary>Mutes or unmutes everything, for this session.</summary>
     public static void ToggleMute()

@@ -1,3 +1,5 @@
+using Beatweight.Analysis;
+using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
 
@@ -86,6 +88,13 @@ public sealed class SongPanel : BasePanel
         contentTrans = FindElement<RectTransform>("Anchor/Scroll View/Viewport/Content")?.Transform;
     }
 
+    private static string DifficultyName(ChartDifficulty difficulty) => difficulty switch
+    {
+        ChartDifficulty.Easy => "easy",
+        ChartDifficulty.Hard => "hard",
+        _ => "normal",
+    };
+
     private static void Refresh(List<SongItem> items)
     {
         foreach (SongItem item in items)
@@ -131,6 +140,23 @@ public sealed class SongPanel : BasePanel
         extraRows.Add(head);
         if (head.Transform.Find("AddBtn")?.GameObject.GetComponent<UiButton>() is UiButton add)
             add.OnClick += ToggleLibrary;
+        if (head.Transform.Find("DifficultyBtn")?.GameObject.GetComponent<UiButton>() is UiButton level
+            && head.Transform.Find("DifficultyBtn/Text")?.GameObject.GetComponent<UiText>() is UiText levelText)
+        {
+            levelText.Text = DifficultyName(UserSongLibrary.Difficulty).ToUpperInvariant();
+            level.OnClick += () =>
+            {
+                // Easy, normal, hard, round again: the songs the player adds from now on.
+                string next = DifficultyName(UserSongLibrary.Difficulty) switch
+                {
+                    "easy" => "normal",
+                    "normal" => "hard",
+                    _ => "easy",
+                };
+                PlayerSettings.SetLibraryDifficulty(next);
+                levelText.Text = next.ToUpperInvariant();
+            };
+        }
         if (head.Transform.Find("Bar/Fill")?.GameObject.GetComponent<UiImage>() is UiImage fill
             && head.Transform.Find("Bar") is Transform bar
             && head.Transform.Find("Status")?.GameObject.GetComponent<UiText>() is UiText status)

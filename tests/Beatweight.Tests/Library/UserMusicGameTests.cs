@@ -66,6 +66,27 @@ public sealed class UserMusicGameTests : EngineTest
     }
 
     [Fact]
+    public void The_song_lists_difficulty_button_goes_round_easy_normal_hard_for_the_songs_added_next()
+    {
+        var game = new TestGame();
+        game.Step(2);
+        UIPanelManager.Instance.OpenPanel(PanelType.SongPanel);
+        game.Step();
+        Transform head = Content.GetChild(0);
+        UiButton level = head.Find("DifficultyBtn")!.GameObject.GetComponent<UiButton>()!;
+        Assert.Equal("NORMAL", TextOf(head, "DifficultyBtn/Text"));
+
+        var seen = new List<(string Shown, ChartDifficulty Charted)>();
+        for (int i = 0; i < 3; i++)
+        {
+            level.Click();
+            seen.Add((TextOf(head, "DifficultyBtn/Text"), UserSongLibrary.Difficulty));
+        }
+
+        Assert.Equal([("HARD", ChartDifficulty.Hard), ("EASY", ChartDifficulty.Easy), ("NORMAL", ChartDifficulty.Normal)], seen);
+    }
+
+    [Fact]
     public void A_dropped_file_that_is_not_a_song_says_why_and_adds_nothing()
     {
         string file = Path.Combine(DataDir, "holiday.mp3");
