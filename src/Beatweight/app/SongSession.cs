@@ -13,13 +13,18 @@ namespace Beatweight.App;
 /// the window): the song is chosen after the first frame, as the song list would choose it, and is
 /// played by a pilot. "auto" presses start by key and steers by the level solver's lanes through the
 /// pointer, exactly as a player's drag; "none" presses start by key and never touches the pointer;
-/// a file plays its script. The session is over on the results screen or, unless a file plays,
-/// at a death.
+/// a file plays its script; "auto+FILE" steers by the solver while the file's script is laid over
+/// it (its clicks and keys; while its pointer is held the pilot lets go), so a scripted session can
+/// die, revive, finish the song and go on to other screens and songs until --frames. The session is over on the results screen or, unless a
+/// file plays, at a death.
 /// </summary>
 public sealed class SongSession : IInputOverlay
 {
     public const string Auto = "auto";
     public const string None = "none";
+
+    /// <summary>The prefix of "auto+FILE": the solver steers and the file is laid over it.</summary>
+    public const string AutoWithFile = "auto+";
 
     /// <summary>Frames the session goes on after it is decided, so the screens settle.</summary>
     public const int SettleFrames = 30;
@@ -33,6 +38,7 @@ public sealed class SongSession : IInputOverlay
     private readonly string? mode;
     private readonly InputScriptFile? file;
     private bool started;
+    private readonly bool piloted;
     private int decidedFrame = -1;
     private bool holding;
     private int solvedSong = -1;
@@ -45,8 +51,16 @@ public sealed class SongSession : IInputOverlay
         ArgumentNullException.ThrowIfNull(loop);
         this.song = song;
         mode = input;
-        if (input is not null and not Auto and not None)
+        if (input is not null && input.StartsWith(AutoWithFile, StringComparison.Ordinal))
+        {
+            mode = Auto;
+            file = InputScriptFile.Load(input[AutoWithFile.Length..]);
+            piloted = true;
+        }
+        else if (input is not null and not Auto and not None)
+        {
             file = InputScriptFile.Load(input);
+        }
         loop.FrameDone += OnFrameDone;
     }
 
@@ -69,10 +83,16 @@ public sealed class SongSession : IInputOverlay
     public void Apply(int frame, ref InputState state)
     {
         file?.Apply(frame, ref state);
-        if (!started || file is not null || mode is null || decidedFrame >= 0)
+        if (!started || (file is not null && !piloted) || mode is null || decidedFrame >= 0)
             return;
         PlayerManager run = PlayerManager.Instance;
         bool moving = GameCtrl.Instance.GameState == GameState.GameRunning && !run.IsDied;
+        if (piloted && (!moving || state.PointerHeld))
+        {
+            // The script presses start, revives and steers itself while it holds the pointer.
+            holding = false;
+            return;
+        }
         if (!moving)
         {
             holding = false;
@@ -102,7 +122,8 @@ public sealed class SongSession : IInputOverlay
                 PlayerManager.Instance.GameReady(id);
             return;
         }
-        if (decidedFrame < 0)
+        // A piloted script goes on past the results (to the next song, the list, ...) until --frames.
+        if (decidedFrame < 0 && !piloted)
         {
             if (PanelShown("CelebratePanel"))
             {

@@ -62,6 +62,27 @@ public sealed class SimulateTests : EngineTest
         Assert.All(Named(trace, "meet"), e => Assert.InRange(MathF.Abs(e.GetProperty("x").GetSingle()), 0f, CourseGeometry.Reach));
     }
 
+    [Fact]
+    public void Auto_with_a_script_dies_where_the_script_steers_revives_by_video_and_still_finishes()
+    {
+        // The window session of docs/run: its script drags to the left edge into a death by thinness,
+        // revives through the video, closes it once the reward is in and starts again; the solver
+        // steers the rest of the first song.
+        string script = Path.Combine(RepoPaths.Root, "docs", "run", "session-full.jsonl");
+        string trace = Path.Combine(DataDir, "run.jsonl");
+        int code = GameApp.Run(["simulate", "--input", SongSession.AutoWithFile + script, "--frames", "8400",
+            "--trace", trace, "--data-dir", DataDir, "--content-dir", RepoPaths.Assets]);
+        List<JsonElement> events = [.. File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)];
+
+        Assert.Equal(0, code);
+        Assert.Equal("Thin", Assert.Single(Named(events, "die")).GetProperty("cause").GetString());
+        string[] runs = [.. Named(events, "run").Select(e => e.GetProperty("what").GetString()!)];
+        Assert.Equal(["ready", "start", "resume"], runs[..3]);
+        Assert.Contains(runs, r => r is "won" or "lost");
+        Assert.Equal(3, Named(events, "stars").Last().GetProperty("stars").GetInt32());
+        Assert.Contains(Named(events, "panel"), e => e.GetProperty("panel").GetString() == "CelebratePanel" && e.GetProperty("action").GetString() == "open");
+    }
+
     // What befalls a runner who stays in the middle of the road, from the beat map and the rules alone:
     // she meets every item within reach across, in time order; walls, the weight limits, glass and
     // the gaps in the road judge her as the run does. A trampoline throws her off the ground test
