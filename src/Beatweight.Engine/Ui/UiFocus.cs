@@ -146,7 +146,11 @@ public static class UiFocus
         }
     }
 
-    private static bool Pressable(UiButton button) => button.Interactable && button.IsActiveAndEnabled;
+    // A button folded away to nothing (a song row hides the buttons it does not show by scaling them
+    // to zero) cannot be seen, so it takes no focus.
+    private static bool Pressable(UiButton button) =>
+        button.Interactable && button.IsActiveAndEnabled
+        && (button.GetComponent<RectTransform>() is not RectTransform rt || rt.CanvasRect is { Width: > 0.5f, Height: > 0.5f });
 
     private static bool IsUnder(Transform t, Transform root)
     {

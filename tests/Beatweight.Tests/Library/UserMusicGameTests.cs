@@ -87,6 +87,24 @@ public sealed class UserMusicGameTests : EngineTest
     }
 
     [Fact]
+    public void Down_from_the_head_row_focuses_the_first_rows_shown_button_not_one_folded_away()
+    {
+        var game = new TestGame(input: f =>
+        {
+            var state = new InputState();
+            state.SetKey(Key.Down, f == 20);
+            return state;
+        });
+        game.Step(5);
+        UIPanelManager.Instance.OpenPanel(PanelType.SongPanel);
+        game.Step(30);
+
+        // A free row hides its price and video buttons by scaling them to nothing; the focus takes the play button.
+        Assert.Equal("PlayBtn", UiFocus.Current?.GameObject.Name);
+        Assert.True(UiFocus.Ring!.GetComponent<RectTransform>()!.CanvasRect.Width > 0f);
+    }
+
+    [Fact]
     public void A_dropped_file_that_is_not_a_song_says_why_and_adds_nothing()
     {
         string file = Path.Combine(DataDir, "holiday.mp3");
