@@ -84,6 +84,20 @@ public class BasePanel
         return element;
     }
 
+    /// <summary>Replaces the list's contents with the images on the children of a parent, in order (none without a parent).</summary>
+    protected static void CollectChildImages(Transform? parent, List<UiImage> into)
+    {
+        into.Clear();
+        if (parent is null)
+            return;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            UiImage? image = parent.GetChild(i).GameObject.GetComponent<UiImage>();
+            if (image is not null)
+                into.Add(image);
+        }
+    }
+
     private void SetPanelLayer(string path)
     {
         Transform? parent = panelLayer switch

@@ -71,16 +71,7 @@ public sealed class CelebratePanel : BasePanel
     /// <summary>Collects the children of "Anchor/StarTrans", leaving their pictures as the template has them.</summary>
     public void InitStarArr()
     {
-        starArr.Clear();
-        Transform? stars = panelTrans?.Find("Anchor/StarTrans");
-        if (stars is null)
-            return;
-        for (int i = 0; i < stars.ChildCount; i++)
-        {
-            UiImage? star = stars.GetChild(i).GameObject.GetComponent<UiImage>();
-            if (star is not null)
-                starArr.Add(star);
-        }
+        CollectChildImages(panelTrans?.Find("Anchor/StarTrans"), starArr);
     }
 
     /// <summary>Lights the run's first <paramref name="length"/> stars.</summary>

@@ -180,16 +180,7 @@ public sealed class GamePanel : BasePanel
     /// <summary>Collects the children of "StarTrans", in order, all unlit.</summary>
     public void InitStarArr()
     {
-        starArr.Clear();
-        Transform? stars = gameTrans?.Find("StarTrans");
-        if (stars is null)
-            return;
-        for (int i = 0; i < stars.ChildCount; i++)
-        {
-            UiImage? star = stars.GetChild(i).GameObject.GetComponent<UiImage>();
-            if (star is not null)
-                starArr.Add(star);
-        }
+        CollectChildImages(gameTrans?.Find("StarTrans"), starArr);
         RefreshStarCount(0);
     }
 
