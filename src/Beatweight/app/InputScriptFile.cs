@@ -61,7 +61,7 @@ public sealed class InputScriptFile : IInputOverlay
             {
                 script.Read(line, events);
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)
+            catch (Exception e) when (e is JsonException or FormatException)
             {
                 throw new FormatException("input script line " + number.ToString(CultureInfo.InvariantCulture) + ": " + e.Message, e);
             }
@@ -73,17 +73,57 @@ public sealed class InputScriptFile : IInputOverlay
         return script;
     }
 
-    /// <summary>Reads a script file.</summary>
+    /// <summary>Reads a script file as a stream: no line may be longer than <see cref="MaxLineChars"/> and the file no larger than <see cref="MaxChars"/>.</summary>
     public static InputScriptFile Load(string path)
     {
         try
         {
-            return Parse(File.ReadAllLines(path));
+            using var reader = new StreamReader(path);
+            return Parse(Lines(reader, path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new FormatException("cannot read the input script " + path + ": " + e.Message, e);
         }
+    }
+
+    /// <summary>The longest line a script may hold, in characters.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>The most characters a script may hold: a long session is a few hundred kilobytes.</summary>
+    public const int MaxChars = 16 << 20;
+
+    // ReadLine would keep reading a file without line ends (a device, a binary) until memory runs out.
+    private static IEnumerable<string> Lines(TextReader reader, string path)
+    {
+        var line = new System.Text.StringBuilder();
+        char[] buffer = new char[8192];
+        long total = 0;
+        int number = 1;
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            total += read;
+            if (total > MaxChars)
+                throw new FormatException("the input script " + path + " is larger than " + (MaxChars >> 20) + " MB");
+            for (int i = 0; i < read; i++)
+            {
+                char c = buffer[i];
+                if (c == '\n')
+                {
+                    yield return line.ToString();
+                    line.Clear();
+                    number++;
+                    continue;
+                }
+                if (c != '\r')
+                    line.Append(c);
+                if (line.Length > MaxLineChars)
+                    throw new FormatException("input script line " + number.ToString(CultureInfo.InvariantCulture) + " is longer than " + MaxLineChars + " characters");
+            }
+        }
+        if (line.Length > 0)
+            yield return line.ToString();
     }
 
     /// <inheritdoc/>
@@ -133,17 +173,23 @@ public sealed class InputScriptFile : IInputOverlay
     {
         using JsonDocument doc = JsonDocument.Parse(line);
         JsonElement root = doc.RootElement;
-        int frame = root.GetProperty("frame").GetInt32();
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("a line is one object, {\"frame\": N, ...}");
+        if (!root.TryGetProperty("frame", out JsonElement frameValue) || frameValue.ValueKind != JsonValueKind.Number
+            || !frameValue.TryGetInt32(out int frame))
+            throw new FormatException("a line needs \"frame\", a whole number");
         if (frame < 1)
             throw new FormatException("frames count from 1");
         if (root.TryGetProperty("click", out JsonElement click))
         {
-            clicks.Add(frame, new Vector2(click[0].GetSingle(), click[1].GetSingle()));
+            if (click.ValueKind != JsonValueKind.Array || click.GetArrayLength() != 2)
+                throw new FormatException("click is [x, y]");
+            clicks.Add(frame, new Vector2(Number(click[0], "click"), Number(click[1], "click")));
             return;
         }
         if (root.TryGetProperty("pointer", out JsonElement pointerWhat))
         {
-            string what = pointerWhat.GetString() ?? string.Empty;
+            string what = pointerWhat.ValueKind == JsonValueKind.String ? pointerWhat.GetString() ?? string.Empty : pointerWhat.GetRawText();
             EventKind kind = what switch
             {
                 "down" => EventKind.PointerDown,
@@ -151,30 +197,53 @@ public sealed class InputScriptFile : IInputOverlay
                 "up" => EventKind.PointerUp,
                 _ => throw new FormatException("pointer is down, move or up, not " + what),
             };
-            Vector2 point = kind == EventKind.PointerUp ? default : new Vector2(root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle());
+            Vector2 point = kind == EventKind.PointerUp ? default : new Vector2(Number(Property(root, "x"), "x"), Number(Property(root, "y"), "y"));
             events.Add(new Event(frame, kind, point, Key.None, 0f));
             return;
         }
         if (root.TryGetProperty("key", out JsonElement keyName))
         {
-            string name = keyName.GetString() ?? string.Empty;
-            if (!Enum.TryParse(name, ignoreCase: true, out Key key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(name[0]))
-                throw new FormatException("no key named " + name);
-            bool held = root.GetProperty("held").GetBoolean();
-            events.Add(new Event(frame, held ? EventKind.KeyDown : EventKind.KeyUp, default, key, 0f));
+            events.Add(new Event(frame, Flag(root, "held") ? EventKind.KeyDown : EventKind.KeyUp, default, KeyNamed(keyName), 0f));
             return;
         }
         if (root.TryGetProperty("stick", out JsonElement stickValue))
         {
-            events.Add(new Event(frame, EventKind.Stick, default, Key.None, Math.Clamp(stickValue.GetSingle(), -1f, 1f)));
+            events.Add(new Event(frame, EventKind.Stick, default, Key.None, Math.Clamp(Number(stickValue, "stick"), -1f, 1f)));
             return;
         }
-        if (root.TryGetProperty("focus", out JsonElement focus))
+        if (root.TryGetProperty("focus", out _))
         {
-            events.Add(new Event(frame, EventKind.Focus, default, Key.None, focus.GetBoolean() ? 1f : 0f));
+            events.Add(new Event(frame, EventKind.Focus, default, Key.None, Flag(root, "focus") ? 1f : 0f));
             return;
         }
         throw new FormatException("a line holds a click, a pointer, a key, a stick or the focus");
+    }
+
+    private static JsonElement Property(JsonElement root, string name) =>
+        root.TryGetProperty(name, out JsonElement value) ? value : throw new FormatException("the line needs \"" + name + "\"");
+
+    private static float Number(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float number) && float.IsFinite(number)
+            ? number
+            : throw new FormatException(name + " wants a number, not " + value.GetRawText());
+
+    private static bool Flag(JsonElement root, string name) => Property(root, name).ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new FormatException(name + " is true or false"),
+    };
+
+    // One key's own name: the enum parser would also take numbers ("4") and lists ("Left, Right").
+    private static Key KeyNamed(JsonElement value)
+    {
+        string name = value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : value.GetRawText();
+        foreach (Key key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+                return key;
+        }
+        throw new FormatException("no key named " + name);
     }
 
     private readonly record struct Event(int Frame, EventKind Kind, Vector2 Point, Key Key, float Value);
