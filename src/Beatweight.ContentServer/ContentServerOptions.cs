@@ -20,13 +20,49 @@ public sealed class ContentServerOptions
 
     /// <summary>
     /// The options from settings: Cdn:StampWindowMinutes (30 when unset) and
-    /// Debug:ServerBytesPerSecond (0, full speed, when unset). The key is not among them.
+    /// Debug:ServerBytesPerSecond (0, full speed, when unset). The key is not among them. A value
+    /// that does not read or is out of range is replaced by its default, and <paramref name="warn"/>
+    /// hears one line naming the setting and the value used instead.
     /// </summary>
-    public static ContentServerOptions FromConfiguration(IConfiguration settings)
+    public static ContentServerOptions FromConfiguration(IConfiguration settings, Action<string>? warn = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        double minutes = double.TryParse(settings["Cdn:StampWindowMinutes"], NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 30;
-        long rate = long.TryParse(settings["Debug:ServerBytesPerSecond"], NumberStyles.Integer, CultureInfo.InvariantCulture, out long r) && r > 0 ? r : 0;
+        double minutes = DefaultStampMinutes;
+        if (settings["Cdn:StampWindowMinutes"] is { } minutesText && !string.IsNullOrWhiteSpace(minutesText))
+        {
+            if (double.TryParse(minutesText, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 && m <= MaxStampMinutes)
+                minutes = m;
+            else
+                warn?.Invoke(Warning("Cdn:StampWindowMinutes", minutesText, "is not a number above 0 and at most " + Shown(MaxStampMinutes), Shown(DefaultStampMinutes)));
+        }
+        long rate = 0;
+        if (settings["Debug:ServerBytesPerSecond"] is { } rateText && !string.IsNullOrWhiteSpace(rateText))
+        {
+            if (long.TryParse(rateText, NumberStyles.Integer, CultureInfo.InvariantCulture, out long r) && r >= 0)
+                rate = r;
+            else
+                warn?.Invoke(Warning("Debug:ServerBytesPerSecond", rateText, "is not a whole number of at least 0", "0 (full speed)"));
+        }
         return new ContentServerOptions { StampWindow = TimeSpan.FromMinutes(minutes), BytesPerSecond = rate };
+    }
+
+    private const double DefaultStampMinutes = 30;
+
+    // A week: a wider window would keep a leaked address alive for good.
+    private const double MaxStampMinutes = 7 * 24 * 60;
+
+    private const int ShownValueLength = 40;
+
+    private static string Shown(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // Said as the game says its other settings warnings: the value as typed, cut short and kept on one line.
+    private static string Warning(string key, string text, string problem, string used)
+    {
+        var shown = new System.Text.StringBuilder(ShownValueLength + 5);
+        for (int i = 0; i < text.Length && i < ShownValueLength; i++)
+            shown.Append(char.IsControl(text[i]) || char.IsSurrogate(text[i]) ? '?' : text[i]);
+        if (text.Length > ShownValueLength)
+            shown.Append("...");
+        return "setting " + key + "=\"" + shown + "\" " + problem + "; using " + used;
     }
 }

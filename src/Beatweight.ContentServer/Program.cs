@@ -26,11 +26,14 @@ internal static class ServerProgram
             return 2;
         }
 
-        ContentServerOptions options = ContentServerOptions.FromConfiguration(settings);
+        var warnings = new List<string>();
+        ContentServerOptions options = ContentServerOptions.FromConfiguration(settings, warnings.Add);
         var listing = new ContentListing(content);
         var handler = new ContentHandler(listing, key, options);
 
         WebApplication app = builder.Build();
+        foreach (string warning in warnings)
+            app.Logger.LogWarning("{Warning}", warning);
         app.Run(handler.HandleAsync);
         app.Logger.LogInformation("serving {Count} files from {Folder}", listing.Count, Path.GetFullPath(content));
         await app.RunAsync().ConfigureAwait(false);

@@ -66,7 +66,7 @@ public sealed class ClockProbeCommand
             Console.Error.WriteLine("beatweight: clock-probe: no packaged music for song " + Song);
             return 1;
         }
-        AudioOptions options = AudioOptions.From(key => GameSettings.Configuration[key]);
+        AudioOptions options = GameSettings.Audio();
         ClockProbeReport? report = ClockProbe.Run(path, options, Seconds, PauseAt, PauseFor);
         if (report is null)
         {

@@ -34,7 +34,7 @@ public static class EmbeddedServerStart
         EmbeddedContentServer server;
         try
         {
-            server = EmbeddedContentServer.Start(folder, key, ContentServerOptions.FromConfiguration(settings));
+            server = EmbeddedContentServer.Start(folder, key, ContentServerOptions.FromConfiguration(settings, Log.Warning));
         }
         catch (IOException e)
         {

@@ -216,7 +216,7 @@ public static class GameApp
             Screenshots = options.Screenshots,
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
             Drops = options.Drops.Count > 0 ? options.Drops : null,
-            Audio = AudioOptions.From(key => GameSettings.Configuration[key]),
+            Audio = GameSettings.Audio(),
             Script = session,
             StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
             PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),

@@ -23,9 +23,9 @@ public static class SettingsHelp
             Audio:MusicVolume=0..1            music volume (1; settings screen)
             Audio:EffectsVolume=0..1          effects volume (1; settings screen)
             Audio:OffsetMs=-500..500          how late the player hears the music, in ms (0; calibrate)
-            Audio:OutputLatencyMs=MS          what the device adds after the mixer's buffer (5)
+            Audio:OutputLatencyMs=0..1000     what the device adds after the mixer's buffer, in ms (5)
           input
-            Input:KeySteerSpeed=PX/S          how fast a held key or the d-pad steers (1440)
+            Input:KeySteerSpeed=1..100000     how fast a held key or the d-pad steers, pixels/s (1440)
           your music
             Library:Folders=DIR[;DIR...]      the folders "Add your music" lists (the music folder)
             Library:Difficulty=easy|normal|hard   how new songs are charted (normal)
@@ -33,10 +33,10 @@ public static class SettingsHelp
             Cdn:BaseUrl=URL                   a content server (unset: the built-in one on loopback)
             Cdn:SignKey=KEY                   its signing key (never shown, never written by the game)
             Cdn:ServedFolder=DIR              what the built-in server serves (server/ by the program)
-            Cdn:StampWindowMinutes=N          how old a signed address may be
+            Cdn:StampWindowMinutes=0..10080   how old a signed address may be, in minutes (30)
             TimeService:Host=HOST             the time service
-            Download:TimeoutSeconds=S         a download's time limit
-            Download:MaxBytes=N               the largest download taken
+            Download:TimeoutSeconds=0.1..3600 a download's time limit (10)
+            Download:MaxBytes=N               the largest download taken (67108864)
           ads and analytics
             Ads:FillRate=0..1                 share of ad loads that fill (1)
             Ads:LoadLatencySeconds=0..3600    how long an ad load takes
@@ -51,6 +51,6 @@ public static class SettingsHelp
             Debug:TipProgress=0..1            fills the download tip (with --open-panel TipPanel)
             Debug:ShowAd=banner|interstitial|rewarded   shows an ad once loaded (--show-ad)
             Debug:HideRunner=true|false       leaves the runner out of --view-course
-            Debug:ServerBytesPerSecond=N      slows the built-in content server down
+            Debug:ServerBytesPerSecond=N      slows the built-in content server down (0: full speed)
         """;
 }

@@ -14,6 +14,9 @@ public static class GameSettings
 {
     private const int ShownValueLength = 40;
 
+    // No sound device holds back a second of sound; past that the figure is a typo.
+    private const float MaxOutputLatencyMs = 1000f;
+
     private static readonly WorldLocal<State> state = new(static () => new State());
 
     // Each engine world starts with no settings until the start-up hands them over.
@@ -93,6 +96,19 @@ public static class GameSettings
             UserSettingsFile.Write(file, key, value);
     }
 
+    /// <summary>The sound settings, each checked as every other setting is.</summary>
+    public static AudioOptions Audio()
+    {
+        var defaults = new AudioOptions();
+        return new AudioOptions
+        {
+            Device = GetChoice("Audio:Device", defaults.Device, "auto", "silent"),
+            MusicVolume = GetFloat("Audio:MusicVolume", defaults.MusicVolume, 0f, 1f),
+            EffectsVolume = GetFloat("Audio:EffectsVolume", defaults.EffectsVolume, 0f, 1f),
+            OutputLatencyMs = GetFloat("Audio:OutputLatencyMs", (float)defaults.OutputLatencyMs, 0f, MaxOutputLatencyMs),
+        };
+    }
+
     /// <summary>A text setting; unset or empty gives the fallback.</summary>
     public static string Get(string key, string fallback) => Raw(key) ?? fallback;
 
@@ -137,6 +153,18 @@ public static class GameSettings
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (inclusive).</summary>
     public static int GetInt(string key, int fallback, int min = int.MinValue, int max = int.MaxValue) =>
         ReadInt(key, min, max, Shown(fallback)) ?? fallback;
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (inclusive), for sizes past what an int holds.</summary>
+    public static long GetLong(string key, long fallback, long min = long.MinValue, long max = long.MaxValue)
+    {
+        string? text = Raw(key);
+        if (text is null)
+            return fallback;
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) && value >= min && value <= max)
+            return value;
+        Warn(key, text, "is not a whole number" + Range(min == long.MinValue, max == long.MaxValue, Shown(min), Shown(max)), Shown(fallback));
+        return fallback;
+    }
 
     /// <summary>A whole number, or null when the setting is unset or does not read (with a warning saying <paramref name="used"/> is used then).</summary>
     public static int? GetOptionalInt(string key, int min = int.MinValue, int max = int.MaxValue, string used = "none") =>
@@ -191,6 +219,8 @@ public static class GameSettings
     private static string Shown(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Shown(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Shown(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static IConfiguration Empty() => new ConfigurationBuilder().Build();
 

@@ -30,8 +30,11 @@ public sealed class RunSteering
         Stick,
     }
 
+    // Faster than this a key jumps the road from side to side in one frame anyway.
+    private const float MaxKeySpeed = 100_000f;
+
     /// <summary>Pixels a second; 1,440 crosses the road in about a third of a second.</summary>
-    public float KeySpeed { get; set; } = GameSettings.GetFloat(SpeedSetting, 1440f);
+    public float KeySpeed { get; set; } = GameSettings.GetFloat(SpeedSetting, 1440f, min: 1f, max: MaxKeySpeed);
 
     /// <summary>Whether a drag is held this frame.</summary>
     public bool Held { get; private set; }

@@ -11,6 +11,13 @@ public sealed class DownLoadRequest : WebHttpRequest
 {
     public const float DefaultTimeoutSeconds = 10f;
     public const long DefaultMaxBytes = 64L * 1024 * 1024;
+
+    // A limit of 0 or less would mean none at all; an hour covers any song on any line.
+    private const float MinTimeoutSeconds = 0.1f;
+    private const float MaxTimeoutSeconds = 3600f;
+
+    // A body is held in one array, which stops short of 2 GiB.
+    private const long LargestMaxBytes = int.MaxValue - 1024;
     public const string NullUrlError = "the url is null";
 
     private WebRequest? www;
@@ -31,7 +38,7 @@ public sealed class DownLoadRequest : WebHttpRequest
         {
             www = contentType == DownloadHandlerKind.AudioClip ? WebRequest.GetAudioClip(url) : new WebRequest(url, contentType);
             // The limit covers the whole transfer, not the wait for the first byte.
-            www.Timeout = GameSettings.GetFloat("Download:TimeoutSeconds", DefaultTimeoutSeconds);
+            www.Timeout = GameSettings.GetFloat("Download:TimeoutSeconds", DefaultTimeoutSeconds, min: MinTimeoutSeconds, max: MaxTimeoutSeconds);
             www.MaxBytes = MaxBodyBytes();
             www.Send();
         }
@@ -81,10 +88,7 @@ public sealed class DownLoadRequest : WebHttpRequest
     }
 
     /// <summary>The most bytes a download may bring (setting Download:MaxBytes).</summary>
-    internal static long MaxBodyBytes() =>
-        long.TryParse(GameSettings.Configuration["Download:MaxBytes"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long max) && max > 0
-            ? max
-            : DefaultMaxBytes;
+    internal static long MaxBodyBytes() => GameSettings.GetLong("Download:MaxBytes", DefaultMaxBytes, min: 1, max: LargestMaxBytes);
 
     public override void Dispose()
     {

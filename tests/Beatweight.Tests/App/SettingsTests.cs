@@ -101,6 +101,12 @@ public sealed class SettingsTests : EngineTest
     [InlineData("Game:Seed", "99999999999", "is not a whole number; using a fresh one")]
     [InlineData("Log:Console", "maybe", "is not true or false; using false")]
     [InlineData("Debug:ShowAd", "poster", "is not one of banner, interstitial, rewarded; using none")]
+    [InlineData("Cdn:StampWindowMinutes", "Infinity", "is not a number above 0 and at most 10080; using 30")]
+    [InlineData("Cdn:StampWindowMinutes", "1e11", "is not a number above 0 and at most 10080; using 30")]
+    [InlineData("Cdn:StampWindowMinutes", "-5", "is not a number above 0 and at most 10080; using 30")]
+    [InlineData("Cdn:StampWindowMinutes", "NaN", "is not a number above 0 and at most 10080; using 30")]
+    [InlineData("Cdn:StampWindowMinutes", "abc", "is not a number above 0 and at most 10080; using 30")]
+    [InlineData("Debug:ServerBytesPerSecond", "-1", "is not a whole number of at least 0; using 0 (full speed)")]
     public void A_bad_setting_value_gives_one_warning_naming_the_setting_and_the_value_used(string key, string value, string said)
     {
         string trace = Path.Combine(DataDir, "t.jsonl");
@@ -128,5 +134,51 @@ public sealed class SettingsTests : EngineTest
         Assert.Null(GameSettings.GetOptionalInt("Ads:Missing"));
 
         Assert.Single(LogLines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("Download:TimeoutSeconds", "-5", "is not a number from 0.1 to 3600; using 10")]
+    [InlineData("Download:TimeoutSeconds", "Infinity", "is not a number from 0.1 to 3600; using 10")]
+    [InlineData("Download:TimeoutSeconds", "3e38", "is not a number from 0.1 to 3600; using 10")]
+    [InlineData("Download:MaxBytes", "abc", "is not a whole number from 1 to 2147482623; using 67108864")]
+    [InlineData("Download:MaxBytes", "-5", "is not a whole number from 1 to 2147482623; using 67108864")]
+    [InlineData("Download:MaxBytes", "99999999999999999999", "is not a whole number from 1 to 2147482623; using 67108864")]
+    [InlineData("Audio:OutputLatencyMs", "1e30", "is not a number from 0 to 1000; using 5")]
+    [InlineData("Audio:MusicVolume", "NaN", "is not a number from 0 to 1; using 1")]
+    [InlineData("Audio:Device", "speakers", "is not one of auto, silent; using auto")]
+    [InlineData("Input:KeySteerSpeed", "-1440", "is not a number from 1 to 100000; using 1440")]
+    public void A_number_read_when_it_is_needed_is_checked_as_well(string key, string value, string said)
+    {
+        GameSettings.Use(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [key] = value }).Build());
+
+        AudioOptions audio = GameSettings.Audio();
+        long maxBytes = Beatweight.Net.DownLoadRequest.MaxBodyBytes();
+        // The time limit is read as a request is made.
+        new Beatweight.Net.DownLoadRequest("http://127.0.0.1:9/none", DownloadHandlerKind.Bytes, null, null, null).Dispose();
+        float steer = new Beatweight.Gameplay.RunSteering().KeySpeed;
+
+        Assert.Equal("setting " + key + "=\"" + value + "\" " + said, Assert.Single(LogLines, l => l.Level == LogLevel.Warning).Text);
+        Assert.Equal((1f, 5.0, "auto", 64L << 20, 1440f), (audio.MusicVolume, audio.OutputLatencyMs, audio.Device, maxBytes, steer));
+    }
+
+    [Fact]
+    public void The_standalone_server_hears_the_same_warning_and_never_overflows()
+    {
+        var warnings = new List<string>();
+        IConfiguration settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Cdn:StampWindowMinutes"] = "1e300",
+            ["Debug:ServerBytesPerSecond"] = "fast",
+        }).Build();
+
+        Beatweight.ContentServer.ContentServerOptions options = Beatweight.ContentServer.ContentServerOptions.FromConfiguration(settings, warnings.Add);
+
+        Assert.Equal((TimeSpan.FromMinutes(30), 0L), (options.StampWindow, options.BytesPerSecond));
+        Assert.Equal(
+            ["setting Cdn:StampWindowMinutes=\"1e300\" is not a number above 0 and at most 10080; using 30",
+             "setting Debug:ServerBytesPerSecond=\"fast\" is not a whole number of at least 0; using 0 (full speed)"],
+            warnings);
+        Assert.Equal(TimeSpan.FromMinutes(2.5), Beatweight.ContentServer.ContentServerOptions.FromConfiguration(
+            new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["Cdn:StampWindowMinutes"] = "2.5" }).Build()).StampWindow);
     }
 }
