@@ -5,34 +5,52 @@ using Beatweight.UI;
 namespace Beatweight.App;
 
 /// <summary>
-/// Reads the command line: the mode, the game's own options and settings overrides. An option is
-/// one case in <see cref="Parse"/> (with <c>Value(args, ref i)</c> for its value and a ParseX for its
-/// checks, each throwing <see cref="FormatException"/> that starts with the option's name), a
-/// property of <see cref="LaunchOptions"/>, and a line in <see cref="Usage"/>; --help and the tests
-/// take it from there.
+/// Reads every command line of the program: the command (the first word, or playing in the
+/// window), the options of every command (<see cref="Global"/>), the command's own options, and
+/// settings overrides. An option is one case in the switch of the commands that take it (with
+/// <c>Value(args, ref i)</c> for its value and a ParseX for its checks, each throwing
+/// <see cref="FormatException"/> that starts with the option's name), a property of
+/// <see cref="LaunchOptions"/>, and a line in <see cref="Usage"/>; --help and the tests take it from
+/// there. Whatever the command, a mistake is reported the same way (<see cref="ReportMistake"/>).
 /// </summary>
 public static class CommandLine
 {
     /// <summary>What a mistake on the command line prints after saying what is wrong.</summary>
     public const string UsageLine = """
-        usage: beatweight [simulate | clock-probe] [options] [--Section:Key=value ...]
+        usage: beatweight [simulate | clock-probe | import | beats | chart] [options] [--Section:Key=value ...]
         beatweight --help lists every option and setting
         """;
 
     /// <summary>The commands and options, as --help lists them (the settings follow, <see cref="SettingsHelp"/>).</summary>
     public const string Usage = """
-        usage: beatweight [simulate] [options] [--Section:Key=value ...]
+        usage: beatweight [COMMAND] [options] [--Section:Key=value ...]
 
           beatweight                  play in the window
           beatweight simulate         run the same game without a window, at a fixed time step
-        """ + "\n" + ClockProbeCommand.Usage + "\n" + SongCommands.Usage + "\n" + """
+          beatweight clock-probe      play a song on the sound device and print the music clock's
+                                      figures as JSON: --song ID (1001), --seconds S (30),
+                                      --pause-at S --pause-for S (a pause in the middle)
+          beatweight beats FILE... [--out DIR]
+                                      print each file's beat times in seconds, one a line (with
+                                      --out: DIR/NAME.beats per file)
+          beatweight chart FILE [--difficulty easy|normal|hard] [--out DIR]
+                                      write the file's beat map (with --out: DIR/NAME.csv)
+          beatweight import FILE... [--difficulty D]
+                                      add songs to "Your music" (copied into the data folder)
 
-        options:
+        options of every command:
+          --data-dir DIR              where saves, downloads, preferences and (unless --config-dir)
+                                      the settings file live; a trial run never touches yours
+          --config-dir DIR            the folder of the settings file (settings.json)
+          --content-dir DIR           the packaged content root (tables, configs, music)
+          --Section:Key=value         any setting, e.g. --Game:ShowLog=false
+          -h, --help                  this text
+          --version                   the game's version
+
+        options of the window and simulate:
           --frames N                  end after N frames (simulate: 60 unless given)
           --step SECONDS              simulate: game time of one frame (default 1/60)
           --trace FILE                write a JSON-lines trace of the run (window or simulate)
-          --data-dir DIR              where saves, downloads and preferences live
-          --content-dir DIR           the packaged content root (tables, configs, music)
           --screenshot FRAME:FILE     save what the window shows at that frame (repeatable)
           --fps                       show the frame rate
           --open-panel NAME           open a screen after the first frame (SettingPanel, TipPanel, ...)
@@ -48,9 +66,6 @@ public static class CommandLine
           --input auto|none|FILE      who plays: auto steers by the level solver, none never steers
                                       (both press start by key), FILE is a JSON-lines input script
           --frame-stats               report the frame rate and frame intervals when the window closes
-          --Section:Key=value         any setting, e.g. --Game:ShowLog=false
-          -h, --help                  this text
-          --version                   the game's version
         """;
 
     /// <summary>All of --help: the commands, the options, the settings and the keys.</summary>
@@ -60,92 +75,255 @@ public static class CommandLine
         Space, a click or the pad's A taps the beat
         """;
 
+    /// <summary>The status a mistake on the command line ends with.</summary>
+    public const int MistakeStatus = 2;
+
+    /// <summary>The one way a mistake is said, whatever the command: a line naming it, then the usage; the status to end with.</summary>
+    public static int ReportMistake(TextWriter errors, string message)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        errors.WriteLine("beatweight: " + message);
+        errors.WriteLine(UsageLine);
+        return MistakeStatus;
+    }
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player on a mistake.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var options = new LaunchOptions();
-        if (args.Count > 0 && args[0] == "clock-probe")
+        int first = 0;
+        if (args.Count > 0 && CommandNamed(args[0]) is LaunchCommand command)
         {
-            options.ClockProbe = ClockProbeCommand.Parse(args, options.SettingArgs);
-            return options;
+            options.Command = command;
+            first = 1;
         }
-        for (int i = 0; i < args.Count; i++)
+        if (options.Command == LaunchCommand.ClockProbe)
+            options.ClockProbe = new ClockProbeCommand();
+        for (int i = first; i < args.Count; i++)
         {
-            string arg = args[i];
-            switch (arg)
+            if (Global(options, args, ref i))
+                continue;
+            bool taken = options.Command switch
             {
-                case "simulate" when i == 0:
-                    options.Simulate = true;
-                    break;
-                case "-h" or "--help":
-                    options.Help = true;
-                    break;
-                case "--version":
-                    options.Version = true;
-                    break;
-                case "--frames":
-                    options.Frames = ParseInt(arg, Value(args, ref i), min: 1);
-                    break;
-                case "--step":
-                    options.Step = ParseStep(arg, Value(args, ref i));
-                    break;
-                case "--trace":
-                    options.TracePath = Value(args, ref i);
-                    break;
-                case "--data-dir":
-                    options.DataDir = Value(args, ref i);
-                    break;
-                case "--content-dir":
-                    options.ContentDir = Value(args, ref i);
-                    break;
-                case "--screenshot":
-                    options.Screenshots.Add(ParseScreenshot(Value(args, ref i)));
-                    break;
-                case "--fps":
-                    options.ShowFps = true;
-                    break;
-                case "--view-course":
-                    options.ViewCourse = ParseInt(arg, Value(args, ref i), min: 0);
-                    break;
-                case "--at":
-                    options.ViewAt = ParseSeconds(arg, Value(args, ref i));
-                    break;
-                case "--song":
-                    options.Song = ParseInt(arg, Value(args, ref i), min: 0);
-                    break;
-                case "--input":
-                    options.Input = Value(args, ref i);
-                    break;
-                case "--frame-stats":
-                    options.FrameStats = true;
-                    break;
-                case "--open-panel":
-                    options.OpenPanel = ParsePanel(Value(args, ref i));
-                    break;
-                case "--click":
-                    (int frame, Vector2 point) = ParseClick(Value(args, ref i));
-                    options.Clicks.Add(frame, point);
-                    break;
-                case "--drop":
-                    (int dropFrame, string dropped) = ParseScreenshot(Value(args, ref i), "--drop");
-                    options.Drops.Add(dropFrame, dropped);
-                    break;
-                case "--show-ad":
-                    options.SettingArgs.Add("--Debug:ShowAd=" + ParseAdKind(Value(args, ref i)));
-                    break;
-                default:
-                    if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':', StringComparison.Ordinal))
-                    {
-                        options.SettingArgs.Add(arg);
-                        // "--Section:Key value" as well as "--Section:Key=value".
-                        if (!arg.Contains('=', StringComparison.Ordinal) && i + 1 < args.Count)
-                            options.SettingArgs.Add(args[++i]);
-                        break;
-                    }
-                    throw new FormatException("unknown argument: " + arg);
+                LaunchCommand.Play or LaunchCommand.Simulate => GameOption(options, args, ref i),
+                LaunchCommand.ClockProbe => ProbeOption(options.ClockProbe!, args, ref i),
+                _ => SongOption(options, args, ref i),
+            };
+            if (taken)
+                continue;
+            string arg = args[i];
+            if (arg.StartsWith('-') && arg.Length > 1)
+            {
+                if (options.Command is not (LaunchCommand.Play or LaunchCommand.Simulate) && IsGameOption(arg))
+                    throw new FormatException(arg + " is not an option of " + Name(options.Command));
+                throw new FormatException("unknown argument: " + arg);
             }
+            if (options.Command is LaunchCommand.Beats or LaunchCommand.Chart or LaunchCommand.Import)
+                options.Files.Add(arg);
+            else
+                throw new FormatException("unknown argument: " + arg);
         }
+        if (!options.Help && !options.Version)
+            CheckFiles(options);
         return options;
+    }
+
+    private static LaunchCommand? CommandNamed(string word) => word switch
+    {
+        "simulate" => LaunchCommand.Simulate,
+        "clock-probe" => LaunchCommand.ClockProbe,
+        "beats" => LaunchCommand.Beats,
+        "chart" => LaunchCommand.Chart,
+        "import" => LaunchCommand.Import,
+        _ => null,
+    };
+
+    private static string Name(LaunchCommand command) => command switch
+    {
+        LaunchCommand.Simulate => "simulate",
+        LaunchCommand.ClockProbe => "clock-probe",
+        LaunchCommand.Beats => "beats",
+        LaunchCommand.Chart => "chart",
+        LaunchCommand.Import => "import",
+        _ => "the window",
+    };
+
+    // The options every command takes.
+    private static bool Global(LaunchOptions options, IReadOnlyList<string> args, ref int i)
+    {
+        string arg = args[i];
+        switch (arg)
+        {
+            case "-h" or "--help":
+                options.Help = true;
+                return true;
+            case "--version":
+                options.Version = true;
+                return true;
+            case "--data-dir":
+                options.DataDir = Folder(arg, Value(args, ref i));
+                return true;
+            case "--config-dir":
+                options.ConfigDir = Folder(arg, Value(args, ref i));
+                return true;
+            case "--content-dir":
+                options.ContentDir = Folder(arg, Value(args, ref i));
+                return true;
+            default:
+                if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':', StringComparison.Ordinal))
+                {
+                    options.SettingArgs.Add(arg);
+                    // "--Section:Key value" as well as "--Section:Key=value".
+                    if (!arg.Contains('=', StringComparison.Ordinal) && i + 1 < args.Count)
+                        options.SettingArgs.Add(args[++i]);
+                    return true;
+                }
+                return false;
+        }
+    }
+
+    // The window's and simulate's own options.
+    private static bool GameOption(LaunchOptions options, IReadOnlyList<string> args, ref int i)
+    {
+        string arg = args[i];
+        switch (arg)
+        {
+            case "--frames":
+                options.Frames = ParseInt(arg, Value(args, ref i), min: 1);
+                break;
+            case "--step":
+                options.Step = ParseStep(arg, Value(args, ref i));
+                break;
+            case "--trace":
+                options.TracePath = Value(args, ref i);
+                break;
+            case "--screenshot":
+                options.Screenshots.Add(ParseScreenshot(Value(args, ref i)));
+                break;
+            case "--fps":
+                options.ShowFps = true;
+                break;
+            case "--view-course":
+                options.ViewCourse = ParseInt(arg, Value(args, ref i), min: 0);
+                break;
+            case "--at":
+                options.ViewAt = ParseSeconds(arg, Value(args, ref i));
+                break;
+            case "--song":
+                options.Song = ParseInt(arg, Value(args, ref i), min: 0);
+                break;
+            case "--input":
+                options.Input = Value(args, ref i);
+                break;
+            case "--frame-stats":
+                options.FrameStats = true;
+                break;
+            case "--open-panel":
+                options.OpenPanel = ParsePanel(Value(args, ref i));
+                break;
+            case "--click":
+                (int frame, Vector2 point) = ParseClick(Value(args, ref i));
+                options.Clicks.Add(frame, point);
+                break;
+            case "--drop":
+                (int dropFrame, string dropped) = ParseScreenshot(Value(args, ref i), "--drop");
+                options.Drops.Add(dropFrame, dropped);
+                break;
+            case "--show-ad":
+                options.SettingArgs.Add("--Debug:ShowAd=" + ParseAdKind(Value(args, ref i)));
+                break;
+            default:
+                return false;
+        }
+        return true;
+    }
+
+    private static bool IsGameOption(string arg)
+    {
+        var probe = new LaunchOptions();
+        string[] withValue = [arg, "1"];
+        int i = 0;
+        try
+        {
+            return GameOption(probe, withValue, ref i);
+        }
+        catch (FormatException)
+        {
+            return true;
+        }
+    }
+
+    // clock-probe's own options.
+    private static bool ProbeOption(ClockProbeCommand probe, IReadOnlyList<string> args, ref int i)
+    {
+        string arg = args[i];
+        switch (arg)
+        {
+            case "--song":
+                probe.Song = (int)ParsePositive(arg, Value(args, ref i), whole: true);
+                break;
+            case "--seconds":
+                probe.Seconds = ParsePositive(arg, Value(args, ref i), whole: false);
+                break;
+            case "--pause-at":
+                probe.PauseAt = ParsePositive(arg, Value(args, ref i), whole: false);
+                break;
+            case "--pause-for":
+                probe.PauseFor = ParsePositive(arg, Value(args, ref i), whole: false);
+                break;
+            default:
+                return false;
+        }
+        return true;
+    }
+
+    // The options of the commands about song files: beats, chart and import.
+    private static bool SongOption(LaunchOptions options, IReadOnlyList<string> args, ref int i)
+    {
+        string arg = args[i];
+        switch (arg)
+        {
+            case "--out" when options.Command != LaunchCommand.Import:
+                options.OutDir = Folder(arg, Value(args, ref i));
+                return true;
+            case "--difficulty" when options.Command != LaunchCommand.Beats:
+                options.Difficulty = ParseDifficulty(arg, Value(args, ref i));
+                return true;
+            case "--out" or "--difficulty":
+                throw new FormatException(arg + " is not an option of " + Name(options.Command));
+            default:
+                return false;
+        }
+    }
+
+    private static void CheckFiles(LaunchOptions options)
+    {
+        switch (options.Command)
+        {
+            case LaunchCommand.Beats or LaunchCommand.Import when options.Files.Count == 0:
+                throw new FormatException(Name(options.Command) + " wants at least one audio file");
+            case LaunchCommand.Chart when options.Files.Count != 1:
+                throw new FormatException("chart wants one audio file, not " + options.Files.Count.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static string ParseDifficulty(string name, string text) => text.ToLowerInvariant() switch
+    {
+        "easy" or "normal" or "hard" => text.ToLowerInvariant(),
+        _ => throw new FormatException(name + " wants easy, normal or hard, not " + text),
+    };
+
+    // An empty folder name would mean the current folder, which nobody asks for that way.
+    private static string Folder(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException(name + " wants a folder, not an empty name") : text;
+
+    private static double ParsePositive(string name, string text, bool whole)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || value <= 0
+            || !double.IsFinite(value) || (whole && (value != Math.Floor(value) || value > int.MaxValue)))
+            throw new FormatException(name + " wants a positive " + (whole ? "whole number" : "number") + ", not " + text);
+        return value;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -12,8 +12,6 @@ public static class GameApp
 {
     public static int Run(string[] args)
     {
-        if (SongCommands.TryRun(args, Console.Out, Console.Error, out int songCommand))
-            return songCommand;
         LaunchOptions options;
         try
         {
@@ -21,9 +19,7 @@ public static class GameApp
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine("beatweight: " + e.Message);
-            Console.Error.WriteLine(CommandLine.UsageLine);
-            return 2;
+            return CommandLine.ReportMistake(Console.Error, e.Message);
         }
         if (options.Help)
         {
@@ -35,6 +31,8 @@ public static class GameApp
             Console.WriteLine("beatweight " + VersionText());
             return 0;
         }
+        if (options.Command is LaunchCommand.Beats or LaunchCommand.Chart or LaunchCommand.Import)
+            return RunSongCommand(options);
 
         Prepare(options);
         if (options.ClockProbe is ClockProbeCommand probe)
@@ -74,8 +72,7 @@ public static class GameApp
                 }
                 catch (FormatException e)
                 {
-                    Console.Error.WriteLine("beatweight: " + e.Message);
-                    return 2;
+                    return CommandLine.ReportMistake(Console.Error, e.Message);
                 }
             }
             if (options.Simulate)
@@ -100,6 +97,17 @@ public static class GameApp
         string? informational = System.Reflection.CustomAttributeExtensions
             .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
         return informational ?? assembly.GetName().Version?.ToString() ?? "unknown";
+    }
+
+    // beats, chart and import: the settings and the data folder, and none of the game.
+    private static int RunSongCommand(LaunchOptions options)
+    {
+        var problems = new List<string>();
+        GameSettings.Use(BuildSettings(options, problems));
+        foreach (string problem in problems)
+            Console.Error.WriteLine("error: " + problem);
+        Storage.Configure(options.DataDir, options.ContentDir);
+        return SongCommands.Run(options, Console.Out, Console.Error);
     }
 
     /// <summary>Settings, storage roots, console log and trace: everything before the scene loads.</summary>
@@ -127,7 +135,7 @@ public static class GameApp
         }
         GameSettings.ReleaseWarnings();
         // The settings screen keeps its changes in the player's file; a headless run never touches it.
-        GameSettings.UserFile = options.Simulate ? null : UserSettingsFile.DefaultPath();
+        GameSettings.UserFile = options.Simulate ? null : options.SettingsFile;
         PlayerSettings.Load();
         SeedDraws();
     }
@@ -142,7 +150,7 @@ public static class GameApp
         if (options.Simulate)
             builder.AddInMemoryCollection(SimulateDefaults);
         SettingsFile.Add(builder, Path.Combine(AppContext.BaseDirectory, "appsettings.json"), problems);
-        SettingsFile.Add(builder, UserSettingsFile.DefaultPath(), problems);
+        SettingsFile.Add(builder, options.SettingsFile, problems);
         return builder
             .AddEnvironmentVariables("BEATWEIGHT_")
             // --fps is the short form of --Game:ShowFps=true: the scene then carries the frame-rate overlay.

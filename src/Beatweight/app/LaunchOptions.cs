@@ -1,3 +1,4 @@
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.UI;
 
@@ -6,10 +7,23 @@ namespace Beatweight.App;
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
 {
-    public bool Simulate { get; set; }
+    /// <summary>The command the first word named (playing in the window when none).</summary>
+    public LaunchCommand Command { get; set; }
+
+    /// <summary>Whether the game runs on the headless host.</summary>
+    public bool Simulate => Command == LaunchCommand.Simulate;
 
     /// <summary>The clock-probe command, when the command line asks for it.</summary>
     public ClockProbeCommand? ClockProbe { get; set; }
+
+    /// <summary>The song files of beats, chart and import.</summary>
+    public List<string> Files { get; } = [];
+
+    /// <summary>Where beats and chart write their files (--out); null: beats prints, chart writes beside the file.</summary>
+    public string? OutDir { get; set; }
+
+    /// <summary>How chart and import chart a song (--difficulty): easy, normal or hard; null: the setting's.</summary>
+    public string? Difficulty { get; set; }
 
     public int? Frames { get; set; }
 
@@ -18,6 +32,9 @@ public sealed class LaunchOptions
     public string? TracePath { get; set; }
 
     public string? DataDir { get; set; }
+
+    /// <summary>The folder of the player's settings file (--config-dir); unset: the data folder's when --data-dir is given, else the user's.</summary>
+    public string? ConfigDir { get; set; }
 
     public string? ContentDir { get; set; }
 
@@ -53,6 +70,14 @@ public sealed class LaunchOptions
 
     /// <summary>Report the window's frame rate and frame intervals at exit.</summary>
     public bool FrameStats { get; set; }
+
+    /// <summary>
+    /// The player's settings file: settings.json in --config-dir, else in --data-dir (so a trial run
+    /// on a folder of its own keeps the player's settings as they are), else the user's.
+    /// </summary>
+    public string SettingsFile => ConfigDir is string config
+        ? Path.Combine(config, UserSettingsFile.FileName)
+        : DataDir is string data ? Path.Combine(data, UserSettingsFile.FileName) : UserSettingsFile.DefaultPath();
 
     /// <summary>Settings given as --Section:Key=value, in the configuration library's own form.</summary>
     public List<string> SettingArgs { get; } = [];

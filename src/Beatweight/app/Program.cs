@@ -25,7 +25,7 @@ public static class Program
         try
         {
             LaunchOptions options = CommandLine.Parse(args);
-            return !options.Simulate && !options.Help && !options.Version;
+            return options.Command == LaunchCommand.Play && !options.Help && !options.Version;
         }
         catch (FormatException)
         {

@@ -5,93 +5,38 @@ using Beatweight.Engine;
 namespace Beatweight.App;
 
 /// <summary>
-/// The commands about any song file, run without a window or a game:
-/// <c>beats FILE... [--out DIR]</c>, <c>chart FILE [--difficulty D] [--out DIR]</c> and
-/// <c>import FILE... [--difficulty D] [--data-dir DIR]</c>.
+/// The commands about any song file, run without a window or a game: <c>beats</c>, <c>chart</c>
+/// and <c>import</c>. The command line has checked their arguments (<see cref="CommandLine"/>);
+/// the settings and the data folder are in place.
 /// </summary>
 public static class SongCommands
 {
-    public const string Usage = """
-          beatweight beats FILE... [--out DIR]
-                                      print each file's beat times in seconds, one a line (with
-                                      --out: DIR/NAME.beats per file)
-          beatweight chart FILE [--difficulty easy|normal|hard] [--out DIR]
-                                      write the file's beat map (with --out: DIR/NAME.csv)
-          beatweight import FILE... [--difficulty D] [--data-dir DIR]
-                                      add songs to "Your music" (copied into the data folder)
-        """;
-
-    /// <summary>Runs the command when the arguments name one; false (and nothing done) otherwise.</summary>
-    public static bool TryRun(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int code)
+    /// <summary>Runs the command <paramref name="options"/> names: 0 when every file went through, 1 when one did not.</summary>
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        code = 0;
-        if (args.Count == 0 || args[0] is not ("beats" or "chart" or "import"))
-            return false;
-        string command = args[0];
-        var files = new List<string>();
-        string? outDir = null, difficulty = null, dataDir = null;
-        bool missing = false;
-        for (int i = 1; i < args.Count; i++)
-        {
-            string arg = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count)
-                    return args[++i];
-                errors.WriteLine($"{command}: {arg} needs a value");
-                missing = true;
-                return null;
-            }
-            switch (arg)
-            {
-                case "--out" when command != "import":
-                    outDir = Next();
-                    break;
-                case "--difficulty" when command != "beats":
-                    difficulty = Next();
-                    break;
-                case "--data-dir" when command == "import":
-                    dataDir = Next();
-                    break;
-                default:
-                    if (arg.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        errors.WriteLine($"{command}: unknown option {arg}");
-                        code = 2;
-                        return true;
-                    }
-                    files.Add(arg);
-                    continue;
-            }
-            if (missing)
-            {
-                code = 2;
-                return true;
-            }
-        }
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
         // The native decoder's own lines would mix with the figures.
         AudioFileDecoder.QuietNativeLog();
-        code = command switch
+        return options.Command switch
         {
-            "beats" => BeatsCommand.Run(files, outDir, output, errors),
-            "chart" when files.Count == 1 => ChartCommand.Run(files[0], difficulty, outDir, output, errors),
-            "chart" => Fail(errors, "chart: name one audio file"),
-            _ => Import(files, difficulty, dataDir, output, errors),
+            LaunchCommand.Beats => BeatsCommand.Run(options.Files, options.OutDir, output, errors),
+            LaunchCommand.Chart => ChartCommand.Run(options.Files[0], options.Difficulty, options.OutDir, output, errors),
+            LaunchCommand.Import => Import(options, output, errors),
+            _ => throw new ArgumentException("not a song command: " + options.Command, nameof(options)),
         };
-        return true;
     }
 
-    private static int Import(List<string> files, string? difficulty, string? dataDir, TextWriter output, TextWriter errors)
+    private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
     {
-        if (files.Count == 0)
-            return Fail(errors, "import: name at least one audio file");
-        if (!ChartCommand.TryParse(difficulty, out ChartDifficulty level))
-            return Fail(errors, $"import: unknown difficulty '{difficulty}' (easy, normal or hard)");
-        Storage.Configure(dataDir, null);
+        // Without --difficulty a song is charted as the game charts a dropped one.
+        ChartDifficulty level = ChartCommand.TryParse(options.Difficulty, out ChartDifficulty given) && options.Difficulty is not null
+            ? given
+            : UserSongLibrary.Difficulty;
         string folder = UserSongLibrary.Folder;
         int failed = 0;
-        foreach (string file in files)
+        foreach (string file in options.Files)
         {
             try
             {
@@ -107,11 +52,5 @@ public static class SongCommands
             }
         }
         return failed == 0 ? 0 : 1;
-    }
-
-    private static int Fail(TextWriter errors, string message)
-    {
-        errors.WriteLine(message);
-        return 2;
     }
 }

@@ -17,6 +17,9 @@ public static class UserSettingsFile
     private static readonly JsonDocumentOptions readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
 
+    /// <summary>The file's name in its folder.</summary>
+    public const string FileName = "settings.json";
+
     /// <summary>Where the file is by the environment.</summary>
     public static string DefaultPath()
     {
@@ -24,7 +27,7 @@ public static class UserSettingsFile
         string configRoot = string.IsNullOrEmpty(xdgConfig)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
             : xdgConfig;
-        return Path.Combine(configRoot, "beatweight", "settings.json");
+        return Path.Combine(configRoot, "beatweight", FileName);
     }
 
     /// <summary>Sets "Section:Key" to the value in the file at <paramref name="path"/>; false (with an error line) when it cannot be written.</summary>

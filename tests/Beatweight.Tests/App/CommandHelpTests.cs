@@ -64,7 +64,7 @@ public sealed partial class CommandHelpTests : EngineTest
             .Distinct()];
         Assert.Contains("Audio:OffsetMs", keys);
         Assert.All(keys, k => Assert.Contains(k, output, StringComparison.Ordinal));
-        foreach (string group in new[] { "options:", "settings", "game", "window", "sound", "keys:" })
+        foreach (string group in new[] { "options of every command:", "options of the window and simulate:", "settings", "game", "window", "sound", "keys:" })
             Assert.Contains(group, output, StringComparison.Ordinal);
     }
 

@@ -67,4 +67,53 @@ public sealed class CommandLineTests
     [InlineData("GAMEPANEL", PanelType.GamePanel)]
     public void A_screen_is_named_in_any_case(string text, PanelType panel) =>
         Assert.Equal(panel, CommandLine.Parse(["--open-panel", text]).OpenPanel);
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--data-dir", "trial" }, "trial")]
+    [InlineData(new[] { "simulate", "--data-dir", "trial", "--config-dir", "conf" }, "conf")]
+    [InlineData(new[] { "--config-dir", "conf" }, "conf")]
+    public void The_settings_file_lives_in_the_config_folder_else_the_data_folder_else_the_users(string[] args, string? folder)
+    {
+        string expected = folder is null ? Beatweight.Core.UserSettingsFile.DefaultPath() : Path.Combine(folder, "settings.json");
+        Assert.Equal(expected, CommandLine.Parse(args).SettingsFile);
+    }
+
+    [Theory]
+    [InlineData("simulate")]
+    [InlineData("clock-probe")]
+    [InlineData("import", "a.mp3")]
+    [InlineData("beats", "a.mp3")]
+    [InlineData("chart", "a.mp3")]
+    [InlineData]
+    public void Every_command_takes_the_data_folder_and_settings(params string[] command)
+    {
+        LaunchOptions o = CommandLine.Parse([.. command, "--data-dir", "d", "--config-dir", "c", "--content-dir", "p", "--Game:ShowLog=false", "--Audio:Device", "silent"]);
+        Assert.Equal(("d", "c", "p"), (o.DataDir, o.ConfigDir, o.ContentDir));
+        Assert.Equal(["--Game:ShowLog=false", "--Audio:Device", "silent"], o.SettingArgs);
+    }
+
+    [Theory]
+    [InlineData("--frames is not an option of clock-probe", "clock-probe", "--frames", "10")]
+    [InlineData("--song is not an option of import", "import", "a.mp3", "--song", "1001")]
+    [InlineData("--out is not an option of import", "import", "a.mp3", "--out", "d")]
+    [InlineData("--difficulty is not an option of beats", "beats", "a.mp3", "--difficulty", "easy")]
+    [InlineData("--difficulty wants easy, normal or hard, not brutal", "chart", "a.mp3", "--difficulty", "brutal")]
+    [InlineData("chart wants one audio file, not 2", "chart", "a.mp3", "b.mp3")]
+    [InlineData("import wants at least one audio file", "import")]
+    [InlineData("unknown argument: a.mp3", "simulate", "a.mp3")]
+    [InlineData("unknown argument: --bogus", "beats", "a.mp3", "--bogus")]
+    [InlineData("--data-dir needs a value", "clock-probe", "--data-dir")]
+    [InlineData("--data-dir wants a folder, not an empty name", "--data-dir", "")]
+    public void A_mistake_in_any_command_is_named_in_one_message(string message, params string[] args) =>
+        Assert.Equal(message, Assert.Throws<FormatException>(() => CommandLine.Parse(args)).Message);
+
+    [Fact]
+    public void Song_commands_keep_their_files_and_options_in_order()
+    {
+        LaunchOptions o = CommandLine.Parse(["chart", "--difficulty", "HARD", "song one.mp3", "--out", "maps"]);
+        Assert.Equal((LaunchCommand.Chart, "hard", "maps"), (o.Command, o.Difficulty, o.OutDir));
+        Assert.Equal(["song one.mp3"], o.Files);
+        Assert.Equal(["a.ogg", "b.wav"], CommandLine.Parse(["import", "a.ogg", "b.wav"]).Files);
+    }
 }

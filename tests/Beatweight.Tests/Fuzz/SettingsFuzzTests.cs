@@ -121,17 +121,7 @@ public sealed class SettingsFuzzTests : EngineTest
             string file = Path.Combine(caseDir, "config", "beatweight", "settings.json");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, c.Bytes);
-            string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.Combine(caseDir, "config"));
-            (int code, string stderr) result;
-            try
-            {
-                result = StartFuzz.Game([], Path.Combine(caseDir, "data"));
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
-            }
+            (int code, string stderr) result = StartFuzz.Game(["--config-dir", Path.GetDirectoryName(file)!], Path.Combine(caseDir, "data"));
 
             Assert.Equal(0, result.code);
             string[] lines = result.stderr.Split('\n');

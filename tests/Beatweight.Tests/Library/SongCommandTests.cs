@@ -8,12 +8,21 @@ namespace Beatweight.Tests.Library;
 /// <summary>beats, chart and import from the command line, and the scripted drop.</summary>
 public sealed class SongCommandTests : EngineTest
 {
-    private (int Code, string Output, string Errors) Run(params string[] args)
+    private static (int Code, string Output, string Errors) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        Assert.True(SongCommands.TryRun(args, output, errors, out int code));
-        return (code, output.ToString(), errors.ToString());
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            return (CommandLine.ReportMistake(errors, e.Message), string.Empty, errors.ToString());
+        }
+        Storage.Configure(options.DataDir, null);
+        return (SongCommands.Run(options, output, errors), output.ToString(), errors.ToString());
     }
 
     [Fact]
@@ -48,7 +57,10 @@ public sealed class SongCommandTests : EngineTest
         Assert.Equal(2, Run("chart", PackagedSongs.PathOf(1001), "--out").Code);
         Assert.Equal(2, Run("beats", PackagedSongs.PathOf(1001), "--difficulty", "easy").Code);
         Assert.Equal(2, Run("chart").Code);
-        Assert.False(SongCommands.TryRun(["simulate"], TextWriter.Null, TextWriter.Null, out _));
+        Assert.Equal(2, Run("chart", "a.mp3", "b.mp3").Code);
+        Assert.Equal(2, Run("import").Code);
+        Assert.Equal(2, Run("import", "a.mp3", "--difficulty", "brutal").Code);
+        Assert.Equal(2, Run("import", "a.mp3", "--out", outDir).Code);
     }
 
     [Fact]

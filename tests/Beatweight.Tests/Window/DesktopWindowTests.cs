@@ -68,7 +68,9 @@ public sealed class DesktopWindowTests : IDisposable
         // Timed on the music clock: the clicks half a second apart are half a second apart on it.
         for (int i = 1; i < taps.Length; i++)
             Assert.InRange(taps[i] - taps[i - 1], 500 - 40, 500 + 40);
-        string settings = Path.Combine(folder, "config", "beatweight", "settings.json");
+        // A run on a data folder of its own keeps its settings there, and the player's file as it was.
+        string settings = Path.Combine(folder, "settings.json");
+        Assert.False(File.Exists(Path.Combine(folder, "config", "beatweight", "settings.json")));
         if (result.GetProperty("good").GetBoolean())
         {
             using JsonDocument written = JsonDocument.Parse(File.ReadAllText(settings));
