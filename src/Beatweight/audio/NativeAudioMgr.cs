@@ -17,6 +17,10 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     // The player's own view of each handle it loaded: the volume it set, and, when a test's clock
     // stands in for the stream's, where that clock puts the song.
     private readonly Dictionary<int, Track> tracks = [];
+    // Streams replaced by a later load that were still preparing: each is released right after
+    // its readiness report, so the report still comes (and resolves as the table says).
+    private readonly HashSet<int> releaseOnReady = [];
+    private readonly List<int> replaced = [];
     private readonly Action<int> readSuccess;
     private readonly Net.DownLoadSuccess downLoadSuccess;
     private int _musicID;
@@ -211,6 +215,8 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         audioLoadSucce?.Invoke(songID);
         nowVolume = 1f;
         Destory = false;
+        if (releaseOnReady.Remove(_MusicID))
+            Release(_MusicID);
     }
 
     private static void OnHandleProgress(float progress) => MessageManager.BroadMessage(TipLogic.ProgressMessage, progress);
@@ -227,11 +233,36 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         UIPanelManager.Instance.ClosePanel(PanelType.TipPanel);
     }
 
+    // The player holds one song at a time: a new load replaces every stream opened before it, so
+    // readying song after song keeps one open file and one decoder, not one per run.
     private int Open(string path, Action<int>? ready)
     {
+        ReleaseReplaced();
         int handle = AudioBackend.Current.LoadMusic(path, ready);
         tracks[handle] = new Track(handle);
         return handle;
+    }
+
+    private void ReleaseReplaced()
+    {
+        AudioBackend backend = AudioBackend.Current;
+        replaced.Clear();
+        foreach (int handle in tracks.Keys)
+            replaced.Add(handle);
+        foreach (int handle in replaced)
+        {
+            if (backend.IsReady(handle))
+                Release(handle);
+            else
+                releaseOnReady.Add(handle);
+        }
+    }
+
+    private void Release(int handle)
+    {
+        AudioBackend.Current.Pause(handle);
+        AudioBackend.Current.Release(handle);
+        tracks.Remove(handle);
     }
 
     private void SetVolume(int handle, float volume)

@@ -154,6 +154,27 @@ public sealed class NativeAudioMgrTests : EngineTest
     }
 
     [Fact]
+    public void Each_new_load_releases_the_streams_before_it_and_one_still_preparing_after_its_report()
+    {
+        int first = Ready(1001);
+        Music.Play();
+        int second = Ready(1001);
+        Assert.False(rig.Audio.IsReady(first));
+        Assert.False(rig.Audio.IsPlaying(first));
+
+        // Two loads in one frame: the earlier still reports (as song 0), then goes.
+        Music.LoadNativeAudio(1000, ready.Add);
+        int third = Music.Dic[1000];
+        Assert.False(rig.Audio.IsReady(second));
+        Music.LoadNativeAudio(1000, ready.Add);
+        int fourth = Music.Dic[1000];
+        rig.Step();
+        Assert.Equal([0, 1000], ready[^2..]);
+        Assert.False(rig.Audio.IsReady(third));
+        Assert.True(rig.Audio.IsReady(fourth));
+    }
+
+    [Fact]
     public void Playback_before_the_current_song_has_a_stream_does_nothing()
     {
         Current = 1003;
