@@ -17,15 +17,20 @@ namespace Beatweight.App;
 /// {"frame": 90, "key": "Left", "held": false}
 /// {"frame": 95, "stick": 0.5}                             gamepad stick across, -1 to 1
 /// {"frame": 99, "focus": false}                           the window loses the focus (true: gets it back)
+/// {"time": 3.5, "click": [360, 150]}                      any line by seconds since the start instead of frame
 /// </code>
+/// A line by time acts on the first frame begun once that time has passed, so what must be half a
+/// second apart stays half a second apart whatever frame rate the machine reaches.
 /// Empty lines and lines starting with // are skipped. What the script holds is laid over what the
 /// host read: its pointer wins while held, its keys add to the real ones.
 /// </summary>
 public sealed class InputScriptFile : IInputOverlay
 {
     private readonly List<Event> events;
+    private readonly List<Event> timed = [];
     private readonly PointerClicks clicks = new();
     private int next;
+    private int nextTimed;
     private bool pointerHeld;
     private Vector2 pointer;
     private uint keys;
@@ -36,6 +41,7 @@ public sealed class InputScriptFile : IInputOverlay
 
     private enum EventKind
     {
+        Click,
         PointerDown,
         PointerMove,
         PointerUp,
@@ -70,6 +76,9 @@ public sealed class InputScriptFile : IInputOverlay
         List<Event> sorted = [.. events.OrderBy(e => e.Frame)];
         events.Clear();
         events.AddRange(sorted);
+        List<Event> byTime = [.. script.timed.OrderBy(e => e.Seconds)];
+        script.timed.Clear();
+        script.timed.AddRange(byTime);
         return script;
     }
 
@@ -130,32 +139,11 @@ public sealed class InputScriptFile : IInputOverlay
     public void Apply(int frame, ref InputState state)
     {
         while (next < events.Count && events[next].Frame <= frame)
-        {
-            Event e = events[next++];
-            switch (e.Kind)
-            {
-                case EventKind.PointerDown:
-                case EventKind.PointerMove:
-                    pointerHeld = true;
-                    pointer = e.Point;
-                    break;
-                case EventKind.PointerUp:
-                    pointerHeld = false;
-                    break;
-                case EventKind.KeyDown:
-                    keys |= 1u << (int)e.Key;
-                    break;
-                case EventKind.KeyUp:
-                    keys &= ~(1u << (int)e.Key);
-                    break;
-                case EventKind.Stick:
-                    stick = e.Value;
-                    break;
-                case EventKind.Focus:
-                    blurred = e.Value == 0f;
-                    break;
-            }
-        }
+            Take(events[next++], frame);
+        // The frame about to run starts where the last one ended.
+        float now = Time.RealTimeSinceStartup;
+        while (nextTimed < timed.Count && timed[nextTimed].Seconds <= now)
+            Take(timed[nextTimed++], frame);
         if (pointerHeld)
         {
             state.PointerHeld = true;
@@ -169,22 +157,68 @@ public sealed class InputScriptFile : IInputOverlay
         clicks.Apply(frame, ref state);
     }
 
+    private void Take(Event e, int frame)
+    {
+        switch (e.Kind)
+        {
+            case EventKind.Click:
+                clicks.Add(frame, e.Point);
+                break;
+            case EventKind.PointerDown:
+            case EventKind.PointerMove:
+                pointerHeld = true;
+                pointer = e.Point;
+                break;
+            case EventKind.PointerUp:
+                pointerHeld = false;
+                break;
+            case EventKind.KeyDown:
+                keys |= 1u << (int)e.Key;
+                break;
+            case EventKind.KeyUp:
+                keys &= ~(1u << (int)e.Key);
+                break;
+            case EventKind.Stick:
+                stick = e.Value;
+                break;
+            case EventKind.Focus:
+                blurred = e.Value == 0f;
+                break;
+        }
+    }
+
     private void Read(string line, List<Event> events)
     {
         using JsonDocument doc = JsonDocument.Parse(line);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException("a line is one object, {\"frame\": N, ...}");
-        if (!root.TryGetProperty("frame", out JsonElement frameValue) || frameValue.ValueKind != JsonValueKind.Number
-            || !frameValue.TryGetInt32(out int frame))
-            throw new FormatException("a line needs \"frame\", a whole number");
-        if (frame < 1)
-            throw new FormatException("frames count from 1");
+        int frame = 0;
+        float seconds = 0f;
+        if (root.TryGetProperty("time", out JsonElement time))
+        {
+            seconds = Number(time, "time");
+            if (seconds < 0f)
+                throw new FormatException("a time is seconds from 0 on");
+            events = timed;
+        }
+        else
+        {
+            if (!root.TryGetProperty("frame", out JsonElement frameValue) || frameValue.ValueKind != JsonValueKind.Number
+                || !frameValue.TryGetInt32(out frame))
+                throw new FormatException("a line needs \"frame\", a whole number (or \"time\" in seconds)");
+            if (frame < 1)
+                throw new FormatException("frames count from 1");
+        }
         if (root.TryGetProperty("click", out JsonElement click))
         {
             if (click.ValueKind != JsonValueKind.Array || click.GetArrayLength() != 2)
                 throw new FormatException("click is [x, y]");
-            clicks.Add(frame, new Vector2(Number(click[0], "click"), Number(click[1], "click")));
+            var point = new Vector2(Number(click[0], "click"), Number(click[1], "click"));
+            if (events == timed)
+                events.Add(new Event(0, EventKind.Click, point, Key.None, 0f, seconds));
+            else
+                clicks.Add(frame, point);
             return;
         }
         if (root.TryGetProperty("pointer", out JsonElement pointerWhat))
@@ -198,22 +232,22 @@ public sealed class InputScriptFile : IInputOverlay
                 _ => throw new FormatException("pointer is down, move or up, not " + what),
             };
             Vector2 point = kind == EventKind.PointerUp ? default : new Vector2(Number(Property(root, "x"), "x"), Number(Property(root, "y"), "y"));
-            events.Add(new Event(frame, kind, point, Key.None, 0f));
+            events.Add(new Event(frame, kind, point, Key.None, 0f, seconds));
             return;
         }
         if (root.TryGetProperty("key", out JsonElement keyName))
         {
-            events.Add(new Event(frame, Flag(root, "held") ? EventKind.KeyDown : EventKind.KeyUp, default, KeyNamed(keyName), 0f));
+            events.Add(new Event(frame, Flag(root, "held") ? EventKind.KeyDown : EventKind.KeyUp, default, KeyNamed(keyName), 0f, seconds));
             return;
         }
         if (root.TryGetProperty("stick", out JsonElement stickValue))
         {
-            events.Add(new Event(frame, EventKind.Stick, default, Key.None, Math.Clamp(Number(stickValue, "stick"), -1f, 1f)));
+            events.Add(new Event(frame, EventKind.Stick, default, Key.None, Math.Clamp(Number(stickValue, "stick"), -1f, 1f), seconds));
             return;
         }
         if (root.TryGetProperty("focus", out _))
         {
-            events.Add(new Event(frame, EventKind.Focus, default, Key.None, Flag(root, "focus") ? 1f : 0f));
+            events.Add(new Event(frame, EventKind.Focus, default, Key.None, Flag(root, "focus") ? 1f : 0f, seconds));
             return;
         }
         throw new FormatException("a line holds a click, a pointer, a key, a stick or the focus");
@@ -246,5 +280,5 @@ public sealed class InputScriptFile : IInputOverlay
         throw new FormatException("no key named " + name);
     }
 
-    private readonly record struct Event(int Frame, EventKind Kind, Vector2 Point, Key Key, float Value);
+    private readonly record struct Event(int Frame, EventKind Kind, Vector2 Point, Key Key, float Value, float Seconds);
 }

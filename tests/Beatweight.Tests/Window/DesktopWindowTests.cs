@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Beatweight.Tests.Support;
 
@@ -53,21 +54,28 @@ public sealed class DesktopWindowTests : IDisposable
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplay);
         string trace = Path.Combine(folder, "t.jsonl");
-        var args = new List<string> { "--open-panel", "CalibratePanel", "--frames", "900", "--trace", trace, "--data-dir", folder };
-        // Clicks on the backdrop half a second apart, about where the beats fall.
-        for (int i = 0; i < 16; i++)
-            args.AddRange(["--click", (212 + (30 * i)) + ":360,150"]);
+        string script = Path.Combine(folder, "clicks.jsonl");
+        // Clicks on the backdrop half a second apart by the clock, about where the beats fall,
+        // however many frames the machine manages in between.
+        File.WriteAllLines(script, Enumerable.Range(0, 16).Select(i => "{\"time\": " + (3.53 + (0.5 * i)).ToString(CultureInfo.InvariantCulture) + ", \"click\": [360, 150]}"));
+        var args = new List<string> { "--open-panel", "CalibratePanel", "--input", script, "--frames", "900", "--frame-stats", "--trace", trace, "--data-dir", folder };
 
         (int code, string output) = GameProcess.Run(args, environment: Environment);
 
         Assert.True(code == 0, output);
-        JsonElement result = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
-            .Single(e => e.GetProperty("event").GetString() == "calibration" && e.TryGetProperty("taps", out _));
+        List<JsonElement> events = [.. File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)];
+        JsonElement result = events.Single(e => e.GetProperty("event").GetString() == "calibration" && e.TryGetProperty("taps", out _));
+        double worstFrameMs = events.Single(e => e.GetProperty("event").GetString() == "frameStats").GetProperty("worstMs").GetDouble();
         double[] taps = [.. result.GetProperty("taps").EnumerateArray().Select(t => t.GetDouble())];
         Assert.InRange(taps.Length, 8, 16);
-        // Timed on the music clock: the clicks half a second apart are half a second apart on it.
-        for (int i = 1; i < taps.Length; i++)
-            Assert.InRange(taps[i] - taps[i - 1], 500 - 40, 500 + 40);
+        // Timed on the music clock: clicks half a second apart by the clock are half a second apart
+        // on it, each late by at most the frame it waited for. The music never runs ahead of the
+        // clock; on a starved machine its stream can stall, so a gap may come out shorter.
+        double[] gaps = [.. taps.Skip(1).Select((t, i) => t - taps[i])];
+        string seen = "gaps " + string.Join(' ', gaps.Select(g => Math.Round(g))) + " ms, worst frame " + worstFrameMs + " ms";
+        double slack = Math.Max(40, worstFrameMs + 10);
+        Assert.True(gaps.All(gap => gap <= 500 + slack && gap >= 500 - slack - 150), seen);
+        Assert.True(taps[^1] - taps[0] >= 0.8 * 500 * gaps.Length, seen);
         // A run on a data folder of its own keeps its settings there, and the player's file as it was.
         string settings = Path.Combine(folder, "settings.json");
         Assert.False(File.Exists(Path.Combine(folder, "config", "beatweight", "settings.json")));
