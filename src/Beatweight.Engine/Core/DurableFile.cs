@@ -16,13 +16,17 @@ public static partial class DurableFile
     /// <paramref name="path"/>. A failed write (a full disk, a folder in the way) removes what it
     /// left of the temporary file and throws the IOException or UnauthorizedAccessException.
     /// <paramref name="beforeRename"/> runs between the flushed temporary file and the rename.
+    /// The temporary file is <paramref name="temporaryPath"/> when given (tests point it at a device
+    /// that fails), else a name of its own beside the file ending in ".tmp".
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, Action<string>? beforeRename = null)
+    public static void Replace(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, Action<string>? beforeRename = null, string? temporaryPath = null)
     {
-        string temp = path + ".tmp";
+        // A name of its own per write: two writers of one file (two games, or a write still going
+        // when the next begins) never share, open or remove each other's temporary file.
+        string temp = temporaryPath ?? path + "." + Path.GetRandomFileName() + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, temporaryPath is null ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(head);
                 stream.Write(body);

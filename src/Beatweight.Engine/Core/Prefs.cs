@@ -12,6 +12,10 @@ public static class Prefs
     public const string StoreName = "PlayerPrefs";
 
     private static readonly WorldLocal<Dictionary<string, string>?> loaded = new(static () => null);
+    private static readonly WorldLocal<Func<string, string>?> temporaryPathOfWorld = new(static () => null);
+
+    /// <summary>The temporary file the store is written through; null: a fresh name each time. Tests point it at a device that fails.</summary>
+    internal static ref Func<string, string>? temporaryPathFor => ref temporaryPathOfWorld.Value;
 
     /// <summary>The file that holds the store.</summary>
     public static string FilePath => Path.Combine(Storage.PersistentDataPath, "prefs.json");
@@ -63,14 +67,28 @@ public static class Prefs
 
     private static void Save()
     {
+        FileWriteQueue writes = FileWriteQueue.Current;
+        string file = FilePath;
         try
         {
             Directory.CreateDirectory(Storage.PersistentDataPath);
-            DurableFile.Replace(FilePath, [], JsonSerializer.SerializeToUtf8Bytes(Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("the preference store " + FilePath + " could not be written: " + e.Message);
+            Failed(writes, file, e.Message);
+            return;
         }
+        // The whole store as it stands now, written in order with the saves.
+        writes.Replace(file, [], JsonSerializer.SerializeToUtf8Bytes(Values), error =>
+        {
+            if (error is not null)
+                Failed(writes, file, error);
+        }, temporaryPath: temporaryPathFor?.Invoke(file));
+    }
+
+    private static void Failed(FileWriteQueue writes, string file, string error)
+    {
+        Log.Error("the preference store " + file + " could not be written: " + error);
+        writes.ReportFailure(error);
     }
 }

@@ -37,6 +37,9 @@ public static class GameApp
         Prepare(options);
         if (options.ClockProbe is ClockProbeCommand probe)
             return probe.Run();
+        using DataFolderLock? folderLock = TakeDataFolder();
+        if (folderLock is null)
+            return 1;
         EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
         GameSettings.Extend(settings);
         try
@@ -84,10 +87,33 @@ public static class GameApp
         }
         finally
         {
+            // Every save asked for is on the disk before the game ends.
+            FileWriteQueue.Current.Dispose();
             Trace.Close();
             server?.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Takes the data folder for this game and clears what a killed one left half-written; null (and
+    /// one line) when another game has it.
+    /// </summary>
+    public static DataFolderLock? TakeDataFolder()
+    {
+        string folder = Storage.PersistentDataPath;
+        DataFolderLock? taken = DataFolderLock.TryTake(folder, out string? problem);
+        if (taken is null)
+        {
+            Console.Error.WriteLine("beatweight: another game is using the data folder " + folder + "; close it, or give this one another --data-dir");
+            return null;
+        }
+        if (problem is not null)
+            Log.Warning("the data folder " + folder + " takes no lock (" + problem + "); nothing can be saved there");
+        int removed = taken.RemoveLeftovers();
+        if (removed > 0)
+            Log.Info("removed " + removed + " half-written file" + (removed == 1 ? string.Empty : "s") + " left in " + folder);
+        return taken;
     }
 
     /// <summary>The program's version as built (the informational version, with the commit when the build knows it).</summary>

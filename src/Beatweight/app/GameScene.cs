@@ -106,6 +106,8 @@ public static class GameScene
         game.AddComponent<PauseKeys>();
         if (GameSettings.GetBool("Game:ShowFps", false))
             game.AddComponent<FpsOverlay>();
+        // A save that cannot be written is told on screen, once.
+        game.AddComponent<SaveNotice>();
 
         var objects = new SceneObjects
         {

@@ -34,6 +34,9 @@ public static class SongCommands
         ChartDifficulty level = ChartCommand.TryParse(options.Difficulty, out ChartDifficulty given) && options.Difficulty is not null
             ? given
             : UserSongLibrary.Difficulty;
+        using DataFolderLock? folderLock = GameApp.TakeDataFolder();
+        if (folderLock is null)
+            return 1;
         string folder = UserSongLibrary.Folder;
         int failed = 0;
         foreach (string file in options.Files)

@@ -18,6 +18,7 @@ public static class JsonDataTool
     private static readonly byte[] byteOrderMark = Encoding.UTF8.GetPreamble();
 
     private static readonly WorldLocal<Action<string>?> afterTempWriteOfWorld = new(static () => null);
+    private static readonly WorldLocal<Func<string, string>?> temporaryPathOfWorld = new(static () => null);
 
     /// <summary>The folder of the saved records.</summary>
     public static string josnDir => Storage.PersistentDataPath + "/json";
@@ -28,6 +29,9 @@ public static class JsonDataTool
     /// </summary>
     internal static ref Action<string>? afterTempWrite => ref afterTempWriteOfWorld.Value;
 
+    /// <summary>The temporary file a save is written through; null: a fresh name each time. Tests point it at a device that fails.</summary>
+    internal static ref Func<string, string>? temporaryPathFor => ref temporaryPathOfWorld.Value;
+
     /// <summary>
     /// Writes the record to the file (UTF-8 with a byte-order mark) and its text to the preference
     /// store. A failed file write is logged and the game goes on; the preference copy is stored anyway.
@@ -35,8 +39,9 @@ public static class JsonDataTool
     public static void WriteJson(string _path, IData jsonData)
     {
         ArgumentNullException.ThrowIfNull(jsonData);
+        string file = Path.GetFileName(_path);
         string? text = null;
-        bool written = false;
+        string? problem = null;
         try
         {
             text = JsonSerializer.Serialize(jsonData, jsonData.GetType(), options);
@@ -44,17 +49,29 @@ public static class JsonDataTool
             string? folder = Path.GetDirectoryName(Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            WriteReplacing(_path, text);
-            written = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or JsonException)
         {
-            Log.Error(e.Message);
+            problem = e.Message;
+        }
+        FileWriteQueue writes = FileWriteQueue.Current;
+        if (problem is not null || text is null)
+        {
+            Failed(writes, problem ?? "the record gave no text");
+            Written(file, false);
+        }
+        else
+        {
+            // In order with every other save, and off the frame thread where the host allows it.
+            writes.Replace(_path, byteOrderMark, Encoding.UTF8.GetBytes(text), error =>
+            {
+                if (error is not null)
+                    Failed(writes, error);
+                Written(file, error is null);
+            }, afterTempWrite, temporaryPathFor?.Invoke(_path));
         }
         if (text is not null)
             Prefs.SetString(_path, text);
-        if (Trace.Enabled)
-            Trace.Write("save", ("file", Path.GetFileName(_path)), ("written", written));
     }
 
     /// <summary>
@@ -72,6 +89,8 @@ public static class JsonDataTool
             // would only overwrite the good preference copy.
             if (!File.Exists(_path) && !Directory.Exists(_path))
                 WriteJson(_path, new T());
+            // A write still on its way is read as written.
+            FileWriteQueue.Current.Flush();
             // Reading as UTF-8 skips the byte-order mark.
             text = File.ReadAllText(_path, Encoding.UTF8);
             return JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("the file holds no record (null)");
@@ -96,8 +115,15 @@ public static class JsonDataTool
         }
     }
 
-    // The save goes to a temporary file beside it, which then replaces the old one in one rename,
-    // so the game dying halfway through a write leaves the previous save whole.
-    private static void WriteReplacing(string path, string text) =>
-        DurableFile.Replace(path, byteOrderMark, Encoding.UTF8.GetBytes(text), afterTempWrite);
+    private static void Failed(FileWriteQueue writes, string error)
+    {
+        Log.Error(error);
+        writes.ReportFailure(error);
+    }
+
+    private static void Written(string file, bool written)
+    {
+        if (Trace.Enabled)
+            Trace.Write("save", ("file", file), ("written", written));
+    }
 }

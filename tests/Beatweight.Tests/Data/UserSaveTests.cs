@@ -165,7 +165,8 @@ public sealed class UserSaveTests : DataTest
         Assert.Throws<GameDied>(() => UserDataCtrl.Instance.UpdateGold(100));
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
-        Assert.Contains("\"goldCost\": 125", File.ReadAllText(SavePath + ".tmp"));
+        string leftover = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SavePath)!, "userData.json.*.tmp"));
+        Assert.Contains("\"goldCost\": 125", File.ReadAllText(leftover));
         Restart();
         Assert.Equal(25, UserDataCtrl.Instance.AllGold);
         Assert.Empty(LogLines);
@@ -229,6 +230,7 @@ public sealed class UserSaveTests : DataTest
         byte[] before = File.ReadAllBytes(SavePath);
         // Every write into /dev/full fails as on a full disk.
         File.CreateSymbolicLink(SavePath + ".tmp", "/dev/full");
+        JsonDataTool.temporaryPathFor = path => path + ".tmp";
         LogLines.Clear();
 
         save.UpdateGold(5);
@@ -246,10 +248,11 @@ public sealed class UserSaveTests : DataTest
         Prefs.SetInt("Sound", 1);
         Directory.CreateDirectory(DataDir);
         File.CreateSymbolicLink(Prefs.FilePath + ".tmp", "/dev/full");
+        Prefs.temporaryPathFor = path => path + ".tmp";
 
         Prefs.SetInt("Sound", 0);
 
-        Assert.False(File.Exists(Prefs.FilePath + ".tmp") || Directory.GetFileSystemEntries(DataDir, "prefs.json.tmp").Length > 0);
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp") || Directory.GetFileSystemEntries(DataDir, "prefs.json*.tmp").Length > 0);
         Assert.Contains(Prefs.FilePath, Assert.Single(Errors), StringComparison.Ordinal);
         Restart();
         Assert.Equal(1, Prefs.GetInt("Sound"));

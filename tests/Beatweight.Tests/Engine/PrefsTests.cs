@@ -14,7 +14,7 @@ public sealed class PrefsTests : EngineTest
         Storage.Configure(DataDir, RepoPaths.Assets);
         Assert.Equal("first", Prefs.GetString("a"));
         Assert.Equal(42, Prefs.GetInt("n"));
-        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.VibrateHandler = seconds => Raylib.SetGamepadVibration(0, 1f, 1f, seconds);
         AudioBackend.Use(AudioBackend.Open(options.Audio));
+        // Saves leave the frame thread while the window runs.
+        FileWriteQueue.Current.StartBackground();
         var renderer = new SceneRenderer();
         var clock = Stopwatch.StartNew();
         double lastPresent = 0;
@@ -102,6 +104,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             if (options.PlacementFile is string file && windowed is not null)
                 windowed.Save(file);
             AudioBackend.Use(new SilentAudioBackend(options.Audio, SilentAudioBackend.EngineClock));
+            FileWriteQueue.Current.Dispose();
             Raylib.CloseWindow();
         }
     }
