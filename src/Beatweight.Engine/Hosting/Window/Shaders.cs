@@ -32,7 +32,14 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The inverse transpose up to its length, without inverting per vertex: its columns
+            // are the cross products of the model's columns, turned for a mirrored model.
+            vec3 a = instanceTransform[0].xyz;
+            vec3 b = instanceTransform[1].xyz;
+            vec3 c = instanceTransform[2].xyz;
+            mat3 normalMatrix = mat3(cross(b, c), cross(c, a), cross(a, b));
+            float facing = dot(a, cross(b, c)) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(normalMatrix * vertexNormal) * facing;
             gl_Position = mvp * world;
         }
         """;
