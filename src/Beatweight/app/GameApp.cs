@@ -1,5 +1,6 @@
 using Beatweight.ContentServer;
 using Beatweight.Core;
+using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.UI;
@@ -40,11 +41,11 @@ public static class GameApp
         using DataFolderLock? folderLock = TakeDataFolder();
         if (folderLock is null)
             return 1;
+        var loop = new EngineLoop();
         EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
         GameSettings.Extend(settings);
         try
         {
-            var loop = new EngineLoop();
             try
             {
                 GameScene.Load(showLog: GameSettings.GetBool("Game:ShowLog", true));
@@ -66,6 +67,8 @@ public static class GameApp
             }
             if (options.OpenPanel is PanelType panel)
                 PanelPreview.OpenAfterFirstFrame(loop, panel);
+            if (options.Song is int chosen && !ChooseSong(chosen))
+                return CommandLine.ReportMistake(Console.Error, "--song " + chosen.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not in the catalogue");
             SongSession? session = null;
             if (options.Song is not null || options.Input is not null)
             {
@@ -83,7 +86,7 @@ public static class GameApp
             else
                 RunWindow(loop, options, session);
             if (session is not null)
-                Console.WriteLine("beatweight: " + session.Summary());
+                Console.WriteLine("beatweight: " + session.Summary() + (UserDataCtrl.Instance.Trial ? " (a trial: nothing saved)" : string.Empty));
         }
         finally
         {
@@ -114,6 +117,20 @@ public static class GameApp
         if (removed > 0)
             Log.Info("removed " + removed + " half-written file" + (removed == 1 ? string.Empty : "s") + " left in " + folder);
         return taken;
+    }
+
+    // A song of the catalogue (or of the player's own) may be played from the command line; one the
+    // player has not unlocked plays as a trial that saves nothing, so it cannot be had for free.
+    private static bool ChooseSong(int id)
+    {
+        if (!SongListManager.Instance.dic.TryGetValue(id, out SongList? song))
+            return false;
+        if (song.lockState != 0 && !UserDataCtrl.Instance.HasSong(id))
+        {
+            UserDataCtrl.Instance.Trial = true;
+            Log.Info("song " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is locked: this run plays it as a trial and saves nothing");
+        }
+        return true;
     }
 
     /// <summary>The program's version as built (the informational version, with the commit when the build knows it).</summary>

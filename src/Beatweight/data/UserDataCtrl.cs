@@ -72,7 +72,17 @@ public sealed class UserDataCtrl : Singleton<UserDataCtrl>
         WriteData();
     }
 
-    public void WriteData() => JsonDataTool.WriteJson(filePath, _data);
+    /// <summary>
+    /// A trial: a song the player has not unlocked, played from the command line. Its changes stay
+    /// in memory and nothing reaches the save, so a trial can never buy or unlock anything.
+    /// </summary>
+    public bool Trial { get; set; }
+
+    public void WriteData()
+    {
+        if (!Trial)
+            JsonDataTool.WriteJson(filePath, _data);
+    }
 
     public override void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Beatweight.App;
 using Beatweight.Data;
+using Beatweight.Engine;
 using Beatweight.Rules;
 using Beatweight.Tests.Support;
 
@@ -60,6 +61,50 @@ public sealed class SimulateTests : EngineTest
                 Assert.InRange(death.GetProperty("at").GetSingle(), at - 0.3f, at + 0.3f);
         }
         Assert.All(Named(trace, "meet"), e => Assert.InRange(MathF.Abs(e.GetProperty("x").GetSingle()), 0f, CourseGeometry.Reach));
+    }
+
+    private static int[] SavedSongs(string save)
+    {
+        if (!File.Exists(save))
+            return [];
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(save));
+        return [.. doc.RootElement.GetProperty("songList").EnumerateArray().Select(static s => s.GetProperty("songID").GetInt32())];
+    }
+
+    [Fact]
+    public void A_locked_song_plays_as_a_trial_that_saves_nothing_and_an_unknown_one_is_refused()
+    {
+        string save = Path.Combine(DataDir, "json", "userData.json");
+        TextWriter stdout = Console.Out;
+        using var output = new StringWriter();
+        Console.SetOut(output);
+        List<JsonElement> trace;
+        int code;
+        try
+        {
+            trace = Simulate(1002, SongSession.Auto, out code);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        Assert.Equal(0, code);
+        Assert.Equal(3, Named(trace, "stars").Last().GetProperty("stars").GetInt32());
+        Assert.Contains("(a trial: nothing saved)", output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(1002, SavedSongs(save));
+
+        // A song the player has is no trial: its win is saved.
+        EngineReset.ResetAll();
+        Simulate(1000, SongSession.Auto, out code);
+        Assert.Equal(0, code);
+        Assert.Contains(1000, SavedSongs(save));
+        Assert.DoesNotContain(1002, SavedSongs(save));
+
+        EngineReset.ResetAll();
+        (int unknown, string stderr) = ConsoleCapture.Run(() => GameApp.Run(["simulate", "--song", "99999", "--data-dir", DataDir, "--content-dir", RepoPaths.Assets]));
+        Assert.Equal(2, unknown);
+        Assert.Contains("beatweight: --song 99999 is not in the catalogue\nusage: beatweight", stderr.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.DoesNotContain("download", stderr, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
