@@ -130,7 +130,7 @@ public sealed class AnalyticsManager : Component
 
     private void InitAnalytics()
     {
-        Log.Error("analytics: starting");
+        Log.Info("analytics: starting");
         sdk = new AnalyticsSink(Path.Combine(Storage.PersistentDataPath, AnalyticsSink.FileName),
             GameSettings.GetInt("Analytics:ReadyDelayMs", 200, min: 0, max: 3_600_000),
             GameSettings.GetOptionalInt("Analytics:ReadyAfterFrames", min: 0, max: 1_000_000, used: "Analytics:ReadyDelayMs"));
@@ -155,7 +155,7 @@ public sealed class AnalyticsManager : Component
     private void ReportReady()
     {
         if (Instance == this)
-            Log.Error("analytics: ready");
+            Log.Info("analytics: ready");
     }
 
     private void ReportUnavailable(DependencyStatus status)

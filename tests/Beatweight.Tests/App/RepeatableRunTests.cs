@@ -35,7 +35,7 @@ public sealed class RepeatableRunTests : EngineTest
     public void Analytics_turns_ready_on_a_fixed_frame_in_simulate()
     {
         string text = System.Text.Encoding.UTF8.GetString(Simulate("run"));
-        Assert.Contains("{\"frame\":7,\"time\":0.1,\"event\":\"log\",\"level\":\"error\",\"text\":\"analytics: ready\"}", text, StringComparison.Ordinal);
+        Assert.Contains("{\"frame\":7,\"time\":0.1,\"event\":\"log\",\"level\":\"info\",\"text\":\"analytics: ready\"}", text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Beatweight.Engine;
 using Beatweight.Platform;
 using Beatweight.Services;
 using Beatweight.Tests.Support;
@@ -73,15 +74,19 @@ public sealed class AnalyticsManagerTests : EngineTest
         Assert.Equal(2.5, mixed.Params.GetProperty("c").GetDouble());
     }
 
+    private string[] AnalyticsInfo() =>
+        [.. LogLines.Where(static l => l.Level == LogLevel.Info && l.Text.StartsWith("analytics: ", StringComparison.Ordinal)).Select(static l => l.Text)];
+
     [Fact]
-    public void Start_up_reports_its_start_and_its_readiness_as_error_lines()
+    public void Start_up_reports_its_start_and_its_readiness_as_info_lines()
     {
         var rig = new ServicesRig(("Analytics:ReadyDelayMs", "0"));
         rig.StepFrames();
-        Assert.Equal(["analytics: starting"], Errors);
+        Assert.Equal(["analytics: starting"], AnalyticsInfo());
         rig.WaitForOwnCheck();
         rig.StepFrames();
-        Assert.Equal(["analytics: starting", "analytics: ready"], Errors);
+        Assert.Equal(["analytics: starting", "analytics: ready"], AnalyticsInfo());
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class ServicesSceneTests : EngineTest
         Assert.Same(services.GetComponent<AnalyticsManager>(), AnalyticsManager.Instance);
         Assert.Same(services.GetComponent<AdManager>(), AdManager.Instance);
         game.Step();
-        Assert.Contains("analytics: starting", Errors);
+        Assert.Contains("analytics: starting", LogLines.Where(l => l.Level == LogLevel.Info).Select(l => l.Text));
     }
 
     [Fact]

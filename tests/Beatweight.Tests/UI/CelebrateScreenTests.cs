@@ -44,7 +44,7 @@ public sealed class CelebrateScreenTests : EngineTest
         Assert.Equal((2, 0, 1), (ScreenRig.Save.GetSongStar(1001), ScreenRig.Save.GetSongScore(1001), ScreenRig.Save.CelebrateCount));
         Assert.False(ScreenRig.Save.HasSong(1002));
         Assert.Equal("Pocket Full of Candy", Assert.Single(ScreenRig.Sent("overpage_enter")).Params["songname"]);
-        Assert.Equal(["analytics: starting", "analytics: ready"], Errors);
+        Assert.Empty(Errors);
     }
 
     [Theory]

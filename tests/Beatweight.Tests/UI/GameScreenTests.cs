@@ -41,7 +41,7 @@ public sealed class GameScreenTests : EngineTest
 
         MessageManager.BroadMessage(GameLogic.WeightMessage, -8);
         Assert.Equal("48KG", Text("Anchor/Game/WeightBG/Text"));
-        Assert.Equal(["analytics: starting", "analytics: ready"], Errors);
+        Assert.Empty(Errors);
     }
 
     [Theory]
@@ -202,7 +202,7 @@ public sealed class GameScreenTests : EngineTest
     {
         rig.Open(Game);
 
-        EventCallBack.Instance.OnHandleBtnClick((PanelBtnType)104);
+        EventCallBack.Instance.OnHandleBtnClick((PanelBtnType)150);
         EventCallBack.Instance.OnHandleBtnClick(PanelBtnType.GamePanel);
         Assert.False(UIPanelManager.Instance.IsCreated(PanelType.SongPanel));
 

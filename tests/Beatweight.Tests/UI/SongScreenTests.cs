@@ -65,7 +65,7 @@ public sealed class SongScreenTests : EngineTest
         Assert.Equal("550", RowTrans(2).Find("PlayMoneyBtn/Text")!.GameObject.GetComponent<UiText>()!.Text);
         // A song without a record keeps the stars its row was made with.
         Assert.Equal(["js_s_x_hui", "js_s_x_hui", "js_s_x_hui"], StarsOf(0));
-        Assert.Equal(["analytics: starting", "analytics: ready"], Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
