@@ -1,4 +1,5 @@
 using System.Net;
+using System.Threading;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -43,6 +44,8 @@ public sealed class EmbeddedContentServer : IDisposable, IAsyncDisposable
 
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.Logging.ClearProviders();
+        // The game owns the process: Ctrl+C and SIGTERM are its to handle, not the server's.
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedByHost>();
         builder.WebHost.UseKestrelCore();
         if (options.Certificate is not null)
             builder.WebHost.UseKestrelHttpsConfiguration();
@@ -71,5 +74,13 @@ public sealed class EmbeddedContentServer : IDisposable, IAsyncDisposable
         stopped = true;
         await app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    // No console lifetime: one would take the signals and hold the process's exit until the server is disposed.
+    private sealed class ProcessOwnedByHost : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -1,12 +1,20 @@
 namespace Beatweight.Engine;
 
 /// <summary>
-/// What the game asks of the window: full screen or not. The window host applies it at the start
-/// of each frame; the headless host has no window and only keeps the wish.
+/// What the game asks of the window: full screen or not, and to end. The window host applies the
+/// first at the start of each frame (the headless host has no window and only keeps the wish);
+/// both hosts end after a frame that asked to quit.
 /// </summary>
 public static class Screen
 {
     private static readonly WorldLocal<bool> fullscreenOfWorld = new(static () => false);
+    private static readonly WorldLocal<bool> quitOfWorld = new(static () => false);
+
+    /// <summary>Whether the game asked to end (<see cref="Quit"/>).</summary>
+    public static bool QuitRequested => quitOfWorld.Value;
+
+    /// <summary>Ends the game after this frame, as closing the window does.</summary>
+    public static void Quit() => quitOfWorld.Value = true;
 
     /// <summary>Whether the game wants the window to fill its monitor.</summary>
     public static bool Fullscreen

@@ -26,20 +26,22 @@ public sealed class HeadlessHost(EngineLoop loop, IFrameScript script)
         loop.RunFrame(delta, realTime, script.InputFor(frame));
     }
 
-    /// <summary>Runs a number of frames.</summary>
+    /// <summary>Runs a number of frames, fewer when the loop is asked to quit.</summary>
     public void Run(int frames)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !loop.QuitRequested; i++)
             Step();
     }
 
-    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit or the loop was asked to quit.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition())
                 return true;
+            if (loop.QuitRequested)
+                return false;
             Step();
         }
         return condition();

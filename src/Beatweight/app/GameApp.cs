@@ -42,6 +42,7 @@ public static class GameApp
         if (folderLock is null)
             return 1;
         var loop = new EngineLoop();
+        var signals = new QuitSignals(loop.RequestQuit, QuitGrace);
         EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
         GameSettings.Extend(settings);
         try
@@ -94,6 +95,7 @@ public static class GameApp
             FileWriteQueue.Current.Dispose();
             Trace.Close();
             server?.Dispose();
+            signals.Dispose();
         }
         return 0;
     }
@@ -253,6 +255,9 @@ public static class GameApp
         }
         host.RunUntil(() => session.Finished, options.Frames ?? SessionFrameLimit);
     }
+
+    // A signal ends the game within this, whatever the frame is doing.
+    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(1.5);
 
     // Ten minutes of play at 60 frames a second: longer than any song.
     private const int SessionFrameLimit = 36_000;

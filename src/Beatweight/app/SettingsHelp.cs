@@ -7,8 +7,9 @@ namespace Beatweight.App;
 public static class SettingsHelp
 {
     public const string Text = """
-        settings (--Section:Key=value, the user's file ~/.config/beatweight/settings.json, or
-        BEATWEIGHT_Section__Key in the environment; later ones win):
+        settings (--Section:Key=value, the user's file ~/.config/beatweight/settings.json (in
+        --config-dir, else --data-dir, when given), or BEATWEIGHT_Section__Key in the environment;
+        later ones win):
           game
             Game:ShowLog=true|false           the one switch for the game's log (true)
             Game:ShowFps=true|false           the frame-rate overlay (false; --fps)

@@ -1,4 +1,5 @@
 using Beatweight.Core;
+using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.Services;
 
@@ -76,6 +77,9 @@ public sealed class GameLogic : BaseLogic
                 break;
             case PanelBtnType.GamePanel_StartBtn:
                 OnHandleStartBtn();
+                break;
+            case PanelBtnType.GamePanel_QuitBtn:
+                Screen.Quit();
                 break;
         }
     }

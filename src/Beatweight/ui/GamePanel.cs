@@ -198,6 +198,9 @@ public sealed class GamePanel : BasePanel
         gameTrans = FindElement<RectTransform>("Anchor/Game")?.Transform;
         songBtn = FindElement<UiButton>("Anchor/Ready/SongBtn");
         settingBtn = FindElement<UiButton>("Anchor/Ready/SettingBtn");
+        UiButton? quitBtn = FindElement<UiButton>("Anchor/Ready/QuitBtn");
+        if (quitBtn is not null)
+            quitBtn.OnClick += OnHandleQuitBtn;
         startBtn = FindElement<UiButton>("Anchor/Ready/GuideBG");
         DefaultFocus = startBtn;
         handleImage = FindElement<UiImage>("Anchor/Ready/GuideBG/Handle");
@@ -260,6 +263,8 @@ public sealed class GamePanel : BasePanel
     private void OnHandleSongBtn() => SendBtnClickMessage(PanelBtnType.GamePanel_SongBtn);
 
     private void OnHandleSettingBtn() => SendBtnClickMessage(PanelBtnType.GamePanel_SettingBtn);
+
+    private void OnHandleQuitBtn() => SendBtnClickMessage(PanelBtnType.GamePanel_QuitBtn);
 
     private void OnHandleStartBtn()
     {

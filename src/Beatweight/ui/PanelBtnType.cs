@@ -12,6 +12,7 @@ public enum PanelBtnType
     GamePanel_SongBtn = 101,
     GamePanel_SettingBtn = 102,
     GamePanel_StartBtn = 103,
+    GamePanel_QuitBtn = 104,
 
     SongPanel = 200,
     SongPanel_CloseBtn = 201,
@@ -52,4 +53,5 @@ public enum PanelBtnType
     PausePanel_RetryBtn = 902,
     PausePanel_SongBtn = 903,
     PausePanel_SettingBtn = 904,
+    PausePanel_QuitBtn = 905,
 }

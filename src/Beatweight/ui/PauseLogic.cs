@@ -9,7 +9,8 @@ namespace Beatweight.UI;
 /// runner, the camera, the spinning pickups and the effects all hold, and the music is paused.
 /// Resume counts 3-2-1 on the real clock with everything still held, then the music plays on from
 /// where it stopped and the run with it. Retry and the song list leave the run: the song is readied
-/// again (the song list opens over its home screen). Settings opens over the pause screen.
+/// again (the song list opens over its home screen). Settings opens over the pause screen; Quit
+/// ends the game.
 /// </summary>
 public sealed class PauseLogic : BaseLogic
 {
@@ -80,6 +81,10 @@ public sealed class PauseLogic : BaseLogic
                 break;
             case PanelBtnType.PausePanel_SettingBtn:
                 UIPanelManager.Instance.OpenPanel(PanelType.SettingPanel);
+                break;
+            case PanelBtnType.PausePanel_QuitBtn:
+                // A run in the middle is not saved, as at a retry; what was saved before stays.
+                Screen.Quit();
                 break;
         }
     }

@@ -3,7 +3,7 @@ using Beatweight.Engine;
 namespace Beatweight.UI;
 
 /// <summary>
-/// The pause view: the song's name, RESUME, RETRY, SONGS and SETTINGS; once resume is pressed the
+/// The pause view: the song's name, RESUME, RETRY, SONGS, SETTINGS and QUIT; once resume is pressed the
 /// menu gives way to the 3-2-1 digit on its ring over the standing run. Esc and the pad's B press
 /// RESUME; while the count runs there is nothing for them to press.
 /// </summary>
@@ -63,6 +63,7 @@ public sealed class PausePanel : BasePanel
         Bind(FindElement<UiButton>("Anchor/RetryBtn"), OnHandleRetryBtn);
         Bind(FindElement<UiButton>("Anchor/SongBtn"), OnHandleSongBtn);
         Bind(FindElement<UiButton>("Anchor/SettingBtn"), OnHandleSettingBtn);
+        Bind(FindElement<UiButton>("Anchor/QuitBtn"), OnHandleQuitBtn);
         BackButton = resumeBtn;
         DefaultFocus = resumeBtn;
     }
@@ -80,4 +81,6 @@ public sealed class PausePanel : BasePanel
     private void OnHandleSongBtn() => SendBtnClickMessage(PanelBtnType.PausePanel_SongBtn);
 
     private void OnHandleSettingBtn() => SendBtnClickMessage(PanelBtnType.PausePanel_SettingBtn);
+
+    private void OnHandleQuitBtn() => SendBtnClickMessage(PanelBtnType.PausePanel_QuitBtn);
 }

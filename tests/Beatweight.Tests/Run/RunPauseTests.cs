@@ -166,4 +166,33 @@ public sealed class RunPauseTests : EngineTest
         Assert.False(RunRig.Run.StartMove);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(Key.Down, Key.Enter)]
+    [InlineData(Key.PadDown, Key.PadA)]
+    public void Quit_on_the_pause_screen_by_keys_or_pad_ends_the_game_after_its_frame(Key down, Key press)
+    {
+        using RunRig rig = StartedRun();
+        rig.TapKey(Key.P);
+        // From RESUME down the menu: RETRY, SONGS, SETTINGS, QUIT.
+        for (int i = 0; i < 4; i++)
+            rig.TapKey(down);
+        Assert.False(Screen.QuitRequested);
+        rig.TapKey(press);
+        Assert.True(Screen.QuitRequested);
+        Assert.True(RunRig.Shows(PanelType.PausePanel));
+    }
+
+    [Fact]
+    public void Quit_on_the_home_screen_by_pointer_ends_the_game_and_starts_no_run()
+    {
+        var rig = new RunRig(DataDir, (1001, 9f, Long, 0));
+        using (rig)
+        {
+            rig.RunUntil(() => RunRig.StartAreaShows, 600);
+            rig.Tap(PanelType.GamePanel, "Anchor/Ready/QuitBtn");
+            Assert.True(Screen.QuitRequested);
+            Assert.False(RunRig.Run.StartMove);
+        }
+    }
 }

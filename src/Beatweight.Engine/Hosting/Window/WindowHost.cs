@@ -20,7 +20,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
     /// <summary>Raised after drawing each frame with its number and the frame interval in seconds.</summary>
     public event Action<int, double>? FramePresented;
 
-    /// <summary>Opens the window and runs until it closes or the frame limit is reached.</summary>
+    /// <summary>Opens the window and runs until it closes, the loop is asked to quit or the frame limit is reached.</summary>
     /// <exception cref="NoDisplayException">No display accepts a connection; nothing native was called.</exception>
     public void Run()
     {
@@ -44,7 +44,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         int frame = 0;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
             {
                 frame++;
                 ApplyFullscreen();
