@@ -29,7 +29,7 @@ public class UserSongBenchmark
         byte[] joined = [.. first, .. second.AsSpan(0, Math.Min(second.Length, wanted - first.Length))];
         song = Path.Combine(Directory.CreateTempSubdirectory("beatweight-bench-").FullName, "three-minutes.mp3");
         File.WriteAllBytes(song, joined);
-        analysis = BeatAnalyzer.AnalyzeFile(song);
+        analysis = BeatAnalyzer.AnalyzeFile(song, NativeDecoders.All);
         Console.WriteLine($"// {song}: {analysis.Duration:0.0} s, {analysis.Beats.Count} beats at {analysis.Tempo:0.0} BPM");
     }
 
@@ -39,7 +39,7 @@ public class UserSongBenchmark
     [Benchmark]
     public int FileToPlayableCourse()
     {
-        ChartResult chart = Charter.Chart(BeatAnalyzer.AnalyzeFile(song), ChartDifficulty.Normal);
+        ChartResult chart = Charter.Chart(BeatAnalyzer.AnalyzeFile(song, NativeDecoders.All), ChartDifficulty.Normal);
         return chart.Proof.Survives ? chart.Rows.Count : -1;
     }
 
@@ -54,7 +54,7 @@ public class UserSongBenchmark
     }
 
     [Benchmark]
-    public int DecodeOnly() => AudioFileDecoder.DecodeMono(song, BeatAnalyzer.AnalysisRate, out _).Length;
+    public int DecodeOnly() => SongDecoder.DecodeMono(song, BeatAnalyzer.AnalysisRate, NativeDecoders.All, out _).Length;
 
     [Benchmark]
     public int ChartAndProofOnly() => Charter.Chart(analysis, ChartDifficulty.Hard).Rows.Count;

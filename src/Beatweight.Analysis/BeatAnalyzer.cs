@@ -1,4 +1,4 @@
-using Beatweight.Engine;
+using Beatweight.Formats;
 
 namespace Beatweight.Analysis;
 
@@ -34,13 +34,13 @@ public static class BeatAnalyzer
     // rises as a note's attack enters the analysis window, a little after the note starts.
     private const double OnsetLatencySeconds = 0.0;
 
-    /// <summary>Decodes <paramref name="path"/> through the engine and analyses it.</summary>
-    public static BeatAnalysis AnalyzeFile(string path)
+    /// <summary>Decodes <paramref name="path"/> with <paramref name="decoders"/> and analyses it.</summary>
+    public static BeatAnalysis AnalyzeFile(string path, AudioDecoders decoders)
     {
         float[] mono;
         try
         {
-            mono = AudioFileDecoder.DecodeMono(path, AnalysisRate, out _);
+            mono = SongDecoder.DecodeMono(path, AnalysisRate, decoders, out _);
         }
         catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException)
         {
@@ -57,7 +57,9 @@ public static class BeatAnalyzer
         CheckLength(mono.Length / (double)sampleRate);
         if (sampleRate == AnalysisRate)
             return Analyze(mono);
-        return Analyze(AudioFileDecoder.ToMono(mono, 1, sampleRate, AnalysisRate));
+        var resampler = new MonoResampler(sampleRate, AnalysisRate, mono.Length / (double)sampleRate);
+        resampler.Push(mono, 1);
+        return Analyze(resampler.Finish());
     }
 
     private static void CheckLength(double seconds)

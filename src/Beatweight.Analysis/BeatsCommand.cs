@@ -1,4 +1,5 @@
 using System.Globalization;
+using Beatweight.Formats;
 
 namespace Beatweight.Analysis;
 
@@ -10,7 +11,7 @@ namespace Beatweight.Analysis;
 public static class BeatsCommand
 {
     /// <summary>Runs the command; 0 when every file was analysed, 1 when any was refused (the others still are).</summary>
-    public static int Run(IReadOnlyList<string> files, string? outDir, TextWriter output, TextWriter? errors = null)
+    public static int Run(IReadOnlyList<string> files, AudioDecoders decoders, string? outDir, TextWriter output, TextWriter? errors = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(output);
@@ -28,7 +29,7 @@ public static class BeatsCommand
             BeatAnalysis analysis;
             try
             {
-                analysis = BeatAnalyzer.AnalyzeFile(file);
+                analysis = BeatAnalyzer.AnalyzeFile(file, decoders);
             }
             catch (BeatAnalysisException e)
             {

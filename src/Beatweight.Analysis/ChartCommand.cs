@@ -1,3 +1,5 @@
+using Beatweight.Formats;
+
 namespace Beatweight.Analysis;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Beatweight.Analysis;
 public static class ChartCommand
 {
     /// <summary>Runs the command; 0 on success, 1 when the file is refused, 2 for a bad difficulty.</summary>
-    public static int Run(string file, string? difficulty, string? outDir, TextWriter output, TextWriter? errors = null)
+    public static int Run(string file, AudioDecoders decoders, string? difficulty, string? outDir, TextWriter output, TextWriter? errors = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(output);
@@ -21,7 +23,7 @@ public static class ChartCommand
         ChartResult chart;
         try
         {
-            chart = Charter.Chart(BeatAnalyzer.AnalyzeFile(file), level);
+            chart = Charter.Chart(BeatAnalyzer.AnalyzeFile(file, decoders), level);
         }
         catch (BeatAnalysisException e)
         {

@@ -1,39 +1,23 @@
 using System.Diagnostics;
+using Beatweight.Formats;
 
 namespace SongForge;
 
-/// <summary>Writes 16-bit stereo WAV data and has the system's MP3 encoder turn it into the shipped files.</summary>
+/// <summary>Makes 16-bit stereo WAV data and has the system's MP3 encoder turn it into the shipped files.</summary>
 internal static class AudioFiles
 {
     public const int Rate = 44100;
 
     public static byte[] Wav(float[] left, float[] right, int from, int count)
     {
-        using var stream = new MemoryStream(44 + count * 4);
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + count * 4);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)2);
-        w.Write(Rate);
-        w.Write(Rate * 4);
-        w.Write((short)4);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(count * 4);
-        for (int i = from; i < from + count; i++)
+        var interleaved = new float[count * 2];
+        for (int i = 0; i < count; i++)
         {
-            w.Write(ToPcm(left[i]));
-            w.Write(ToPcm(right[i]));
+            interleaved[2 * i] = left[from + i];
+            interleaved[(2 * i) + 1] = right[from + i];
         }
-        w.Flush();
-        return stream.ToArray();
+        return WavWriter.ToBytes(interleaved, 2, Rate);
     }
-
-    private static short ToPcm(float x) => (short)Math.Clamp(Math.Round(x * 32767.0), -32768, 32767);
 
     /// <summary>
     /// Encodes at a constant bit rate and without tags: every decoder reads the length of such a file the

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Beatweight.Formats;
 using Beatweight.Rules;
 using SongForge.Level;
 using SongForge.Music;
@@ -47,7 +48,7 @@ public static class Program
         foreach (SongPlan plan in Catalogue.Songs)
         {
             levels[plan.Id] = MakeLevel(plan);
-            WriteText(Path.Combine(root, "assets", "CSV", "Songs", $"{plan.Id}.csv"), BeatMapCsv(levels[plan.Id].Rows));
+            WriteText(Path.Combine(root, "assets", "CSV", "Songs", $"{plan.Id}.csv"), BeatMapCsv.Write(levels[plan.Id].Rows));
         }
 
         var missing = BeatCodes.All.Select(r => r.Code).Where(code => !levels.Values.Any(l => l.Rows.Any(r => r.type == code))).ToList();
@@ -139,14 +140,6 @@ public static class Program
         string preview = Path.Combine(root, "assets", "server", "temp", "reviewList", $"{plan.Id}r.mp3");
         AudioFiles.Mp3(AudioFiles.Wav(pl, pr, 0, count), preview, PreviewKbps);
         Console.WriteLine($"{plan.Id}: wrote {Path.GetRelativePath(root, target)} and {Path.GetRelativePath(root, preview)}");
-    }
-
-    private static string BeatMapCsv(List<SongConfig> rows)
-    {
-        var text = new StringBuilder("id,time,type,pos_x");
-        foreach (SongConfig r in rows)
-            text.Append('\n').Append(CultureInfo.InvariantCulture, $"{r.id},{r.time:0.###},{r.type},{r.pos_x:0.###}");
-        return text.ToString();
     }
 
     private static string CatalogueCsv(Dictionary<int, (List<SongConfig> Rows, LevelSolverResult Result)> levels)

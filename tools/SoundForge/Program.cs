@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Beatweight.Formats;
 
 namespace SoundForge;
 
@@ -130,28 +131,7 @@ internal static class Program
         return samples;
     }
 
-    private static byte[] Wav(float[] mono)
-    {
-        using var stream = new MemoryStream(44 + mono.Length * 2);
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + mono.Length * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(mono.Length * 2);
-        foreach (float x in mono)
-            w.Write((short)Math.Clamp(Math.Round(x * 32767.0), -32768, 32767));
-        w.Flush();
-        return stream.ToArray();
-    }
+    private static byte[] Wav(float[] mono) => WavWriter.ToBytes(mono, 1, Rate);
 
     private static void Lame(string wav, string mp3)
     {

@@ -93,14 +93,6 @@ public abstract class AudioBackend : IDisposable
     }
 
     /// <summary>
-    /// Samples the decoder emits before the song's first one: the encoder's delay from the LAME tag
-    /// plus the decoder's own, and the silent Xing/Info frame, which our decoder turns into samples
-    /// like any other frame. Position 0 is the sample after them.
-    /// </summary>
-    public static long LeadSamples(Mp3Info info) =>
-        (info.HasInfoFrame ? info.SamplesPerFrame : 0) + (info.EncoderDelay > 0 ? info.EncoderDelay + Mp3Info.DecoderDelay : 0);
-
-    /// <summary>
     /// Starts loading a music file and returns its handle at once. When the stream is ready,
     /// <paramref name="ready"/> runs on the frame thread with that handle; a file that cannot be
     /// played logs an error and never reports ready.

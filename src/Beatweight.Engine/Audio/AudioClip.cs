@@ -23,12 +23,7 @@ public sealed class AudioClip(string name, string filePath, float length)
         string? file = Assets.Resolve(assetPath, extensions);
         if (file is null)
             return null;
-        double seconds = Path.GetExtension(file).ToLowerInvariant() switch
-        {
-            ".wav" => WaveInfo.Read(file)?.Seconds ?? 0,
-            ".mp3" => (Mp3Info.Read(file)?.DurationMs ?? 0) / 1000,
-            _ => 0,
-        };
+        double seconds = Formats.AudioFileInfo.Read(file)?.Seconds ?? 0;
         var clip = new AudioClip(Path.GetFileName(assetPath), file, (float)seconds);
         AudioBackend.Current.PrepareClip(clip);
         return clip;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Beatweight.Formats;
 using Raylib_cs;
 
 namespace Beatweight.Engine;
@@ -83,7 +84,8 @@ public sealed class RaylibAudioBackend : AudioBackend
         streams[handle] = stream;
         Task.Run(() =>
         {
-            Mp3Info? info = Mp3Info.Read(path);
+            // Each kind of file is read by its own header reader: the MP3 one on MP3 files only.
+            AudioFileInfo? info = AudioFileInfo.Read(path);
             Music music = Raylib.LoadMusicStream(path);
             MainThread.Post(() => Arrive(handle, stream, music, info, ready));
         });
@@ -248,7 +250,7 @@ public sealed class RaylibAudioBackend : AudioBackend
 
     private static double Raw(MusicStream s) => Raylib.GetMusicTimePlayed(s.Music) * 1000.0 - s.LeadMs;
 
-    private void Arrive(int handle, MusicStream stream, Music music, Mp3Info? info, Action<int>? ready)
+    private void Arrive(int handle, MusicStream stream, Music music, AudioFileInfo? info, Action<int>? ready)
     {
         bool valid = Raylib.IsMusicValid(music);
         if (disposed || !streams.TryGetValue(handle, out MusicStream? current) || !ReferenceEquals(current, stream))
@@ -265,8 +267,10 @@ public sealed class RaylibAudioBackend : AudioBackend
         }
         music.Looping = false;
         stream.Music = music;
-        stream.LeadMs = info is null ? 0 : LeadSamples(info) * 1000.0 / info.SampleRate;
-        stream.DurationMs = info?.DurationMs ?? Raylib.GetMusicTimeLength(music) * 1000.0;
+        // The header's length is the one the silent backend and the analysis use too; the stream's
+        // own stands in only for a file no header reader reads.
+        stream.LeadMs = info is AudioFileInfo known ? known.LeadSamples * 1000.0 / known.SampleRate : 0;
+        stream.DurationMs = info is AudioFileInfo timed && timed.Seconds > 0 ? timed.DurationMs : Raylib.GetMusicTimeLength(music) * 1000.0;
         stream.Loaded = true;
         Raylib.SetMusicVolume(music, stream.Volume * MusicGain);
         ready?.Invoke(handle);

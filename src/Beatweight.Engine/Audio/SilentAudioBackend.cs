@@ -1,3 +1,5 @@
+using Beatweight.Formats;
+
 namespace Beatweight.Engine;
 
 /// <summary>
@@ -29,10 +31,8 @@ public sealed class SilentAudioBackend(AudioOptions options, Func<double> nowMs)
         int handle = nextHandle++;
         var stream = new SilentStream();
         streams[handle] = stream;
-        double? duration = Path.GetExtension(path).Equals(".wav", StringComparison.OrdinalIgnoreCase)
-            ? WaveInfo.Read(path)?.Seconds * 1000
-            : Mp3Info.Read(path)?.DurationMs;
-        if (duration is not double ms)
+        // The length from the file's header, read by the reader of its kind (MP3, WAV, OGG, FLAC).
+        if (AudioFileInfo.Read(path) is not AudioFileInfo info || info.Seconds <= 0)
         {
             Log.Error("sound: cannot play " + path);
             return handle;
@@ -41,7 +41,7 @@ public sealed class SilentAudioBackend(AudioOptions options, Func<double> nowMs)
         {
             if (!streams.TryGetValue(handle, out SilentStream? arrived) || !ReferenceEquals(arrived, stream))
                 return;
-            stream.DurationMs = ms;
+            stream.DurationMs = info.DurationMs;
             stream.Ready = true;
             ready?.Invoke(handle);
         });

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Beatweight.Engine;
 
 /// <summary>
@@ -8,7 +6,6 @@ namespace Beatweight.Engine;
 /// </summary>
 internal sealed class SpriteTexture
 {
-    private static readonly byte[] pngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     private SpriteTexture(string path, int width, int height)
     {
@@ -45,11 +42,8 @@ internal sealed class SpriteTexture
         {
             return Fail(path, e.Message);
         }
-        // A PNG begins with its signature and then the header chunk with width and height.
-        if (!header[..8].SequenceEqual(pngSignature) || !header.Slice(12, 4).SequenceEqual("IHDR"u8))
+        if (!Formats.PngImage.TryReadSize(header, out int width, out int height))
             return Fail(path, "not a PNG image");
-        int width = BinaryPrimitives.ReadInt32BigEndian(header.Slice(16, 4));
-        int height = BinaryPrimitives.ReadInt32BigEndian(header.Slice(20, 4));
         if (width <= 0 || height <= 0)
             return Fail(path, "the image has no pixels");
         return new SpriteTexture(path, width, height);

@@ -18,11 +18,11 @@ public static class SongCommands
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
         // The native decoder's own lines would mix with the figures.
-        AudioFileDecoder.QuietNativeLog();
+        NativeDecoders.QuietNativeLog();
         return options.Command switch
         {
-            LaunchCommand.Beats => BeatsCommand.Run(options.Files, options.OutDir, output, errors),
-            LaunchCommand.Chart => ChartCommand.Run(options.Files[0], options.Difficulty, options.OutDir, output, errors),
+            LaunchCommand.Beats => BeatsCommand.Run(options.Files, NativeDecoders.All, options.OutDir, output, errors),
+            LaunchCommand.Chart => ChartCommand.Run(options.Files[0], NativeDecoders.All, options.Difficulty, options.OutDir, output, errors),
             LaunchCommand.Import => Import(options, output, errors),
             _ => throw new ArgumentException("not a song command: " + options.Command, nameof(options)),
         };

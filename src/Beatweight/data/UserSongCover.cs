@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatweight.Formats;
 
 namespace Beatweight.Data;
 
@@ -25,8 +26,8 @@ public static class UserSongCover
     public static byte[] Make(byte[]? tagPicture, int songId)
     {
         if (tagPicture is not null && FromPicture(tagPicture) is byte[] rgba)
-            return PngWriter.Write(rgba, Size, Size);
-        return PngWriter.Write(Draw(songId), Size, Size);
+            return PngWriter.Encode(rgba, Size, Size);
+        return PngWriter.Encode(Draw(songId), Size, Size);
     }
 
     /// <summary>The picture cut to its middle square and scaled to the cover's size; null when it does not decode.</summary>

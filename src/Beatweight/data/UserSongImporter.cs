@@ -1,6 +1,7 @@
 using System.Globalization;
 using Beatweight.Analysis;
 using Beatweight.Engine;
+using Beatweight.Formats;
 
 namespace Beatweight.Data;
 
@@ -59,7 +60,7 @@ public static class UserSongImporter
         float[] mono;
         try
         {
-            mono = AudioFileDecoder.DecodeMono(source, BeatAnalyzer.AnalysisRate, out _);
+            mono = SongDecoder.DecodeMono(source, BeatAnalyzer.AnalysisRate, NativeDecoders.All, out _);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

@@ -1,4 +1,5 @@
 using Beatweight.Engine;
+using Beatweight.Formats;
 
 namespace Beatweight.Net;
 
@@ -10,7 +11,7 @@ internal static class Mp3ClipDecoder
 {
     public static AudioClip? Decode(byte[] data, string url)
     {
-        if (!Mp3Sniff.LooksLikeMp3(data) || Mp3Info.Parse(data) is not { } info)
+        if (!Mp3Info.LooksLikeMp3(data) || Mp3Info.Parse(data) is not { } info)
             return null;
         string path = Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && uri.IsFile ? uri.LocalPath : url;
         return new AudioClip(Path.GetFileNameWithoutExtension(path), path, (float)(info.DurationMs / 1000));

@@ -47,7 +47,7 @@ public static class SongCache
     {
         if (body.Length == 0)
             return "the server sent an empty song file";
-        if (!Mp3Sniff.LooksLikeMp3(body))
+        if (!Formats.Mp3Info.LooksLikeMp3(body))
             return "the server sent something that is not MP3 audio";
         return null;
     }

@@ -1,4 +1,5 @@
 using Beatweight.Analysis;
+using Beatweight.Engine;
 
 namespace Beatweight.Tests.Analysis;
 
@@ -14,7 +15,7 @@ public sealed class AudioFileTests : IDisposable
         TestCorpus.Piece piece = TestCorpus.Clicks(128, 30);
         string path = Path.Combine(folder, "clicks.wav");
         WavFile.Write(path, piece.Samples, TestCorpus.Rate);
-        BeatAnalysis analysis = BeatAnalyzer.AnalyzeFile(path);
+        BeatAnalysis analysis = BeatAnalyzer.AnalyzeFile(path, NativeDecoders.All);
         Assert.True(BeatFMeasure.Score(piece.Beats, analysis.Beats) >= 0.95);
         Assert.Equal(30, analysis.Duration, 1);
     }
@@ -32,7 +33,7 @@ public sealed class AudioFileTests : IDisposable
     {
         string path = Path.Combine(folder, name);
         File.WriteAllBytes(path, content);
-        var e = Assert.Throws<BeatAnalysisException>(() => BeatAnalyzer.AnalyzeFile(path));
+        var e = Assert.Throws<BeatAnalysisException>(() => BeatAnalyzer.AnalyzeFile(path, NativeDecoders.All));
         Assert.Equal(AnalysisRefusal.NotAudio, e.Refusal);
     }
 
@@ -42,7 +43,7 @@ public sealed class AudioFileTests : IDisposable
         TestCorpus.Piece piece = TestCorpus.Clicks(120, 30);
         string path = Path.Combine(folder, "cut.wav");
         WavFile.Write(path, piece.Samples, TestCorpus.Rate, claimedDataBytes: piece.Samples.Length * 4);
-        var e = Assert.Throws<BeatAnalysisException>(() => BeatAnalyzer.AnalyzeFile(path));
+        var e = Assert.Throws<BeatAnalysisException>(() => BeatAnalyzer.AnalyzeFile(path, NativeDecoders.All));
         Assert.Equal(AnalysisRefusal.NotAudio, e.Refusal);
         Assert.Contains("cut short", e.Message, StringComparison.Ordinal);
     }
@@ -50,7 +51,7 @@ public sealed class AudioFileTests : IDisposable
     [Fact]
     public void A_missing_file_is_refused()
     {
-        var e = Assert.Throws<BeatAnalysisException>(() => BeatAnalyzer.AnalyzeFile(Path.Combine(folder, "gone.mp3")));
+        var e = Assert.Throws<BeatAnalysisException>(() => BeatAnalyzer.AnalyzeFile(Path.Combine(folder, "gone.mp3"), NativeDecoders.All));
         Assert.Equal(AnalysisRefusal.NotAudio, e.Refusal);
     }
 }

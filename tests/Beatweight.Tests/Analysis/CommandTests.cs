@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beatweight.Analysis;
+using Beatweight.Engine;
 
 namespace Beatweight.Tests.Analysis;
 
@@ -22,7 +23,7 @@ public sealed class CommandTests : IDisposable
         string a = Song("first", 100), b = Song("second", 140);
         string outDir = Path.Combine(folder, "out");
         var text = new StringWriter();
-        Assert.Equal(0, BeatsCommand.Run([a, b], outDir, text));
+        Assert.Equal(0, BeatsCommand.Run([a, b], NativeDecoders.All, outDir, text));
         foreach ((string name, double bpm) in new[] { ("first", 100.0), ("second", 140.0) })
         {
             double[] times = [.. File.ReadAllLines(Path.Combine(outDir, name + ".beats")).Select(l => double.Parse(l, CultureInfo.InvariantCulture))];
@@ -39,7 +40,7 @@ public sealed class CommandTests : IDisposable
         File.WriteAllText(bad, "not music");
         var text = new StringWriter();
         var errors = new StringWriter();
-        Assert.Equal(1, BeatsCommand.Run([good, bad], null, text, errors));
+        Assert.Equal(1, BeatsCommand.Run([good, bad], NativeDecoders.All, null, text, errors));
         string[] lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"# {good}", lines[0]);
         Assert.InRange(lines.Length, 75, 85);
@@ -51,7 +52,7 @@ public sealed class CommandTests : IDisposable
     {
         string song = Song("mine", 128);
         var text = new StringWriter();
-        Assert.Equal(0, ChartCommand.Run(song, "hard", folder, text));
+        Assert.Equal(0, ChartCommand.Run(song, NativeDecoders.All, "hard", folder, text));
         string[] lines = File.ReadAllLines(Path.Combine(folder, "mine.csv"));
         Assert.Equal(BeatMapCsv.Header, lines[0]);
         Assert.True(lines.Length > 30);
@@ -65,8 +66,8 @@ public sealed class CommandTests : IDisposable
         File.WriteAllText(bad, "not music");
         string outDir = Path.Combine(folder, "maps");
         var text = new StringWriter();
-        Assert.Equal(2, ChartCommand.Run(Song("x", 120), "brutal", outDir, text));
-        Assert.Equal(1, ChartCommand.Run(bad, "easy", outDir, text));
+        Assert.Equal(2, ChartCommand.Run(Song("x", 120), NativeDecoders.All, "brutal", outDir, text));
+        Assert.Equal(1, ChartCommand.Run(bad, NativeDecoders.All, "easy", outDir, text));
         Assert.False(Directory.Exists(outDir) && Directory.EnumerateFiles(outDir).Any());
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Beatweight.Analysis;
 using Beatweight.Rules;
 using Xunit.Abstractions;
@@ -40,8 +39,8 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
     public void An_mp3_decodes_to_the_length_of_its_song_without_the_encoders_delay_and_padding()
     {
         string path = PackagedSongs.PathOf(1001);
-        Beatweight.Engine.AudioFileDecoder.DecodeMono(path, BeatAnalyzer.AnalysisRate, out double seconds);
-        Assert.Equal(Beatweight.Engine.Mp3Info.Read(path)!.DurationMs / 1000, seconds, 0.0005);
+        SongDecoder.DecodeMono(path, BeatAnalyzer.AnalysisRate, Beatweight.Engine.NativeDecoders.All, out double seconds);
+        Assert.Equal(Mp3Info.Read(path)!.DurationMs / 1000, seconds, 0.0005);
     }
 
     [Theory]
@@ -72,7 +71,7 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
         ChartResult chart = Charter.Chart(songs.Analysis(id), difficulty);
 
         // Proved again from the written beat map, as the game will read it.
-        List<SongConfig> read = Parse(BeatMapCsv.Write(chart.Rows));
+        List<SongConfig> read = BeatMapCsv.Read(BeatMapCsv.Write(chart.Rows));
         LevelSolverResult proof = LevelSolver.Solve(read, chart.Speed);
         Assert.True(proof.Survives, proof.ToString());
         Assert.Equal(3, proof.Stars);
@@ -116,13 +115,4 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
         foreach (SongConfig row in chart.Rows.Where(r => BeatCodes.Find(r.type)!.List == CourseList.Items))
             Assert.Contains(analysis.Beats, b => Math.Abs(b - row.time) < 0.001);
     }
-
-    private static List<SongConfig> Parse(string csv) =>
-        [.. csv.Split('\n').Skip(1).Select(line => line.Split(',')).Select(c => new SongConfig
-        {
-            id = int.Parse(c[0], CultureInfo.InvariantCulture),
-            time = float.Parse(c[1], CultureInfo.InvariantCulture),
-            type = c[2],
-            pos_x = float.Parse(c[3], CultureInfo.InvariantCulture),
-        })];
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Beatweight.Analysis;
+using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Analysis;
@@ -30,5 +31,5 @@ public sealed class PackagedSongs
         return [.. Enumerable.Range(0, bars * 4).Select(k => k * 60.0 / bpm)];
     }
 
-    public BeatAnalysis Analysis(int id) => analyses.GetOrAdd(id, i => BeatAnalyzer.AnalyzeFile(PathOf(i)));
+    public BeatAnalysis Analysis(int id) => analyses.GetOrAdd(id, i => BeatAnalyzer.AnalyzeFile(PathOf(i), NativeDecoders.All));
 }

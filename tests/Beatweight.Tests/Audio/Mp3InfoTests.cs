@@ -1,4 +1,3 @@
-using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Audio;

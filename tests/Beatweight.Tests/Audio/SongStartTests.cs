@@ -19,7 +19,7 @@ public sealed class SongStartTests
     {
         Mp3Info info = Mp3Info.Read(ClickTrack) ?? throw new InvalidOperationException("no MP3");
         List<long> onsets = Onsets(RaylibAudioBackend.DecodeFirstChannel(ClickTrack));
-        long lead = AudioBackend.LeadSamples(info);
+        long lead = info.LeadSamples;
         Assert.Equal(clickSamples.Length, onsets.Count);
         for (int i = 0; i < clickSamples.Length; i++)
             Assert.InRange(onsets[i] - lead - clickSamples[i], -2, 2);
@@ -31,7 +31,7 @@ public sealed class SongStartTests
         string track = Path.Combine(RepoPaths.Assets, Beatweight.Core.CalibrationTrack.AssetPath);
         Mp3Info info = Mp3Info.Read(track) ?? throw new InvalidOperationException("no MP3");
         List<long> onsets = Onsets(RaylibAudioBackend.DecodeFirstChannel(track));
-        long lead = AudioBackend.LeadSamples(info);
+        long lead = info.LeadSamples;
         int countIn = Beatweight.Core.CalibrationTrack.CountIn;
         Assert.Equal(countIn + Beatweight.Core.CalibrationTrack.Beats, onsets.Count);
         for (int i = 0; i < Beatweight.Core.CalibrationTrack.Beats; i++)

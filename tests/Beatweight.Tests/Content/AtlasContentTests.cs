@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text.Json;
 using Beatweight.Engine;
 using Beatweight.Tests.Songs;
@@ -142,8 +141,8 @@ public sealed class AtlasContentTests : EngineTest
         byte[] head = new byte[24];
         using (FileStream file = File.OpenRead(path))
             file.ReadExactly(head);
-        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(head, 12, 4));
-        return (BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
+        Assert.True(PngImage.TryReadSize(head, out int width, out int height), path + " is not a PNG");
+        return (width, height);
     }
 
     // The sprite's colours on a coarse grid: two covers that look alike give the same string.

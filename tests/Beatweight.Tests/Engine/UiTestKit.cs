@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
 using Beatweight.Engine;
 
@@ -52,51 +50,16 @@ internal static class UiTestKit
     /// <summary>Writes an RGBA PNG (rows top to bottom) with a colour per pixel.</summary>
     public static void WritePng(string path, int width, int height, Func<int, int, Rgba> pixel)
     {
-        using var raw = new MemoryStream();
+        var rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
         {
-            raw.WriteByte(0);
             for (int x = 0; x < width; x++)
             {
                 Rgba c = pixel(x, y);
-                raw.Write([c.R, c.G, c.B, c.A]);
+                int at = ((y * width) + x) * 4;
+                (rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3]) = (c.R, c.G, c.B, c.A);
             }
         }
-        using var compressed = new MemoryStream();
-        using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
-            raw.WriteTo(zlib);
-        using FileStream file = File.Create(path);
-        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(file, "IHDR", header);
-        Chunk(file, "IDAT", compressed.ToArray());
-        Chunk(file, "IEND", []);
-    }
-
-    private static void Chunk(Stream stream, string type, byte[] data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        stream.Write(word);
-        byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
-        stream.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
-        stream.Write(word);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        uint crc = 0xFFFFFFFFu;
-        foreach (byte b in data)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return ~crc;
+        File.WriteAllBytes(path, PngWriter.Encode(rgba, width, height));
     }
 }

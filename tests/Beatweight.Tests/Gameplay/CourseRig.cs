@@ -59,17 +59,7 @@ internal sealed class CourseRig
     }
 
     /// <summary>A beat-map table from "time code x; time code x; ...", ids numbered from 1.</summary>
-    public static string BeatMap(string map)
-    {
-        var text = new StringBuilder("id,time,type,pos_x");
-        int id = 0;
-        foreach (string entry in map.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            string[] cells = entry.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            text.Append(CultureInfo.InvariantCulture, $"\n{++id},{cells[0]},{cells[1]},{cells[2]}");
-        }
-        return text.ToString();
-    }
+    public static string BeatMap(string map) => BeatMapCsv.Write(Songs.BeatMapFixture.Parse(map));
 
     private static void CopyTree(string from, string to)
     {

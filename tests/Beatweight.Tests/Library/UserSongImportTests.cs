@@ -112,7 +112,7 @@ public sealed class UserSongImportTests : IDisposable
     {
         string tagged = Path.Combine(work, "track01.mp3");
         File.Copy(Song1001, tagged);
-        byte[] picture = PngWriter.Write(Solid(40, 30, 200, 40, 40), 40, 30);
+        byte[] picture = PngWriter.Encode(Solid(40, 30, 200, 40, 40), 40, 30);
         using (TagLib.File file = TagLib.File.Create(tagged))
         {
             file.Tag.Title = "Night Bus";

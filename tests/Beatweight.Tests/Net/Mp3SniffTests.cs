@@ -1,4 +1,3 @@
-using Beatweight.Net;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Net;
@@ -33,7 +32,7 @@ public sealed class Mp3SniffTests
     {
         string[] files = Directory.GetFiles(Path.Combine(RepoPaths.Assets, "server"), "*.mp3", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
-        Assert.All(files, f => Assert.True(Mp3Sniff.LooksLikeMp3(File.ReadAllBytes(f)), f));
+        Assert.All(files, f => Assert.True(Mp3Info.LooksLikeMp3(File.ReadAllBytes(f)), f));
     }
 
     public static TheoryData<string, byte[], bool> Bodies() => new()
@@ -55,6 +54,6 @@ public sealed class Mp3SniffTests
     [MemberData(nameof(Bodies))]
     public void Only_mpeg_audio_counts_as_a_song(string what, byte[] body, bool mp3)
     {
-        Assert.True(mp3 == Mp3Sniff.LooksLikeMp3(body), what);
+        Assert.True(mp3 == Mp3Info.LooksLikeMp3(body), what);
     }
 }

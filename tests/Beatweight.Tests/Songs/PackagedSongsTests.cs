@@ -105,8 +105,8 @@ public sealed class PackagedSongsTests
         Assert.True(File.Exists(PackagedContent.BeatMapPath(id)), "beat map");
         Assert.True(File.Exists(music), music);
         Assert.False(File.Exists(elsewhere), $"{elsewhere} should not exist");
-        Assert.InRange(Mp3Length.Seconds(music), 60, 180);
-        Assert.InRange(Mp3Length.Seconds(PackagedContent.PreviewPath(id)), 19.5, 20.5);
+        Assert.InRange(Mp3Seconds(music), 60, 180);
+        Assert.InRange(Mp3Seconds(PackagedContent.PreviewPath(id)), 19.5, 20.5);
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public sealed class PackagedSongsTests
         SongList song = Song(id);
         string music = song.isDownload == 0 ? PackagedContent.PackagedMusicPath(id) : PackagedContent.ServedMusicPath(id);
 
-        double left = Mp3Length.Seconds(music) - Map(id)[^1].time;
+        double left = Mp3Seconds(music) - Map(id)[^1].time;
 
         Assert.InRange(left, 1.0, 2.5);
     }
@@ -204,4 +204,6 @@ public sealed class PackagedSongsTests
         Assert.NotEmpty(result.Path);
         Assert.True(result.Money > 0);
     }
+
+    private static double Mp3Seconds(string path) => (Mp3Info.Read(path) ?? throw new InvalidDataException(path + " is no MP3")).DurationMs / 1000;
 }

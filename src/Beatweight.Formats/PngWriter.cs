@@ -1,45 +1,47 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace AtlasForge;
+namespace Beatweight.Formats;
 
 /// <summary>
 /// Writes 8-bit RGBA PNGs (straight alpha) with nothing but the image chunks, so the same pixels always
 /// give the same bytes: no time stamp, no colour profile, no text.
 /// </summary>
-internal static class PngWriter
+public static class PngWriter
 {
-    private static readonly byte[] signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] crcTable = MakeCrcTable();
 
-    public static byte[] Encode(byte[] rgba, int width, int height)
+    /// <summary>The PNG of <paramref name="rgba"/>: <paramref name="width"/> × <paramref name="height"/> pixels, four bytes each, rows from the top.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (rgba.Length != (long)width * height * 4)
+            throw new ArgumentException("the pixels do not fill the image", nameof(rgba));
         using var output = new MemoryStream();
-        output.Write(signature);
+        output.Write(PngImage.Signature);
         Span<byte> ihdr = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
         ihdr[8] = 8; // bits per channel
         ihdr[9] = 6; // RGBA
-        ihdr[10] = 0;
-        ihdr[11] = 0;
-        ihdr[12] = 0;
-        Chunk(output, "IHDR", ihdr);
-        Chunk(output, "IDAT", Compress(Filter(rgba, width, height)));
-        Chunk(output, "IEND", []);
+        Chunk(output, "IHDR"u8, ihdr);
+        Chunk(output, "IDAT"u8, Compress(Filter(rgba, width, height)));
+        Chunk(output, "IEND"u8, []);
         return output.ToArray();
     }
 
     // Each row gets the filter that leaves the smallest sum of absolute differences, the usual heuristic.
-    private static byte[] Filter(byte[] rgba, int width, int height)
+    private static byte[] Filter(ReadOnlySpan<byte> rgba, int width, int height)
     {
         int stride = width * 4;
         byte[] filtered = new byte[(stride + 1) * height];
         byte[][] candidates = [new byte[stride], new byte[stride], new byte[stride], new byte[stride], new byte[stride]];
+        byte[] none = new byte[stride];
         for (int y = 0; y < height; y++)
         {
-            ReadOnlySpan<byte> row = rgba.AsSpan(y * stride, stride);
-            ReadOnlySpan<byte> up = y > 0 ? rgba.AsSpan((y - 1) * stride, stride) : new byte[stride];
+            ReadOnlySpan<byte> row = rgba.Slice(y * stride, stride);
+            ReadOnlySpan<byte> up = y > 0 ? rgba.Slice((y - 1) * stride, stride) : none;
             for (int i = 0; i < stride; i++)
             {
                 int a = i >= 4 ? row[i - 4] : 0;
@@ -88,19 +90,17 @@ internal static class PngWriter
         return buffer.ToArray();
     }
 
-    private static void Chunk(Stream output, string type, ReadOnlySpan<byte> data)
+    private static void Chunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
-        Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++)
-            head[4 + i] = (byte)type[i];
-        output.Write(head);
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        output.Write(word);
+        output.Write(type);
         output.Write(data);
-        uint crc = Crc(head[4..], 0xFFFFFFFFu);
+        uint crc = Crc(type, 0xFFFFFFFFu);
         crc = Crc(data, crc) ^ 0xFFFFFFFFu;
-        Span<byte> tail = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
-        output.Write(tail);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        output.Write(word);
     }
 
     private static uint Crc(ReadOnlySpan<byte> data, uint crc)
