@@ -277,13 +277,25 @@ public static class GameApp
             StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
             PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),
         });
+        // The results screen is built hidden, its pictures and glyphs loaded, after the first frame:
+        // the frame a run ends then only shows it.
+        void PrepareResults(int frame)
+        {
+            loop.FrameDone -= PrepareResults;
+            UIPanelManager.Instance.PreparePanel(PanelType.CelebratePanel);
+        }
+        loop.FrameDone += PrepareResults;
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)
+        {
             window.FramePresented += frameStats.Add;
+            window.FrameSplitMeasured += frameStats.AddSplit;
+        }
         window.Run();
         if (frameStats is not null)
         {
             Console.WriteLine("beatweight: " + frameStats.Report());
+            Console.WriteLine("beatweight: " + frameStats.SplitReport());
             Console.WriteLine("beatweight: " + frameStats.FirstFramesReport());
         }
     }

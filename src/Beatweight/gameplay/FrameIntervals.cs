@@ -16,6 +16,7 @@ public sealed class FrameIntervals
     private const int FirstFrames = 60;
 
     private readonly List<double> intervals = new(4096);
+    private readonly List<FrameSplit> splits = new(4096);
     private readonly double[] first = new double[FirstFrames];
     private int firstCount;
 
@@ -27,6 +28,68 @@ public sealed class FrameIntervals
         if (frame > WarmUpFrames)
             intervals.Add(seconds);
     }
+
+    /// <summary>Takes where one frame's time went (counted after the warm-up, as the intervals).</summary>
+    public void AddSplit(int frame, FrameSplit split)
+    {
+        if (frame > WarmUpFrames)
+            splits.Add(split);
+        // A slow frame is named in the trace with its split, to find what it carried.
+        if (Trace.Enabled && (split.Logic > SlowLogicSeconds || split.Logic + split.Draw + split.Present > SlowFrameSeconds))
+        {
+            Trace.Write("slowFrame", ("logicMs", Math.Round(split.Logic * 1000.0, 2)), ("drawMs", Math.Round(split.Draw * 1000.0, 2)),
+                ("presentMs", Math.Round(split.Present * 1000.0, 2)), ("ioMs", Math.Round(split.BlockedOnIo * 1000.0, 2)));
+        }
+    }
+
+    private const double SlowLogicSeconds = 0.016;
+    private const double SlowFrameSeconds = 0.033;
+
+    /// <summary>
+    /// Where the frames' time went: "logic p50 1.2 p99 3.4 worst 9.0 ms; draw ...; present ...;
+    /// blocked on I/O ..."; also written to the trace as "frameSplit".
+    /// </summary>
+    public string SplitReport()
+    {
+        if (splits.Count == 0)
+            return "no frame split measured";
+        var values = new double[splits.Count];
+        var line = new System.Text.StringBuilder();
+        var fields = new List<(string Name, object? Value)>();
+        foreach ((string name, Func<FrameSplit, double> part) in Parts)
+        {
+            for (int i = 0; i < splits.Count; i++)
+                values[i] = part(splits[i]);
+            Array.Sort(values);
+            double p50 = Percentile(values, 0.50) * 1000.0;
+            double p99 = Percentile(values, 0.99) * 1000.0;
+            double worst = values[^1] * 1000.0;
+            int over = 0;
+            foreach (double v in values)
+            {
+                if (v > 0.016)
+                    over++;
+            }
+            if (line.Length > 0)
+                line.Append("; ");
+            line.Append(string.Create(CultureInfo.InvariantCulture, $"{name} p50 {p50:0.0} p99 {p99:0.0} worst {worst:0.0} ms ({over} over 16 ms)"));
+            string key = name.Replace(" on I/O", "Io", StringComparison.Ordinal).Replace(" ", string.Empty, StringComparison.Ordinal);
+            fields.Add((key + "P50Ms", Math.Round(p50, 2)));
+            fields.Add((key + "P99Ms", Math.Round(p99, 2)));
+            fields.Add((key + "WorstMs", Math.Round(worst, 2)));
+            fields.Add((key + "Over16", over));
+        }
+        Trace.Write("frameSplit", System.Runtime.InteropServices.CollectionsMarshal.AsSpan(fields));
+        return line.ToString();
+    }
+
+    private static readonly (string Name, Func<FrameSplit, double> Part)[] Parts =
+    [
+        ("logic", static s => s.Logic),
+        ("draw", static s => s.Draw),
+        ("present", static s => s.Present),
+        ("blocked on I/O", static s => s.BlockedOnIo),
+    ];
 
     /// <summary>
     /// The intervals of the 60 frames after the first, in ms, and the worst of them: "first 60 frames

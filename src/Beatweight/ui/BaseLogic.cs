@@ -24,7 +24,10 @@ public abstract class BaseLogic
     }
 
     /// <summary>Builds the view from the screen's record, then lets the screen take hold of it and opens it.</summary>
-    public void InitPanel(PanelConfig panelConfig)
+    public void InitPanel(PanelConfig panelConfig) => InitPanel(panelConfig, open: true);
+
+    /// <summary>Builds the view from the screen's record and lets the screen take hold of it; opens it when asked.</summary>
+    internal void InitPanel(PanelConfig panelConfig, bool open)
     {
         panelLayer = panelConfig.panelLayer;
         string viewName = panelConfig.panelType.ToString();
@@ -37,7 +40,10 @@ public abstract class BaseLogic
         uiPanel = view;
         view.InitPanel(panelConfig);
         RegisterPanel();
-        OpenPanel();
+        if (open)
+            OpenPanel();
+        else
+            view.ClosePanel();
     }
 
     protected virtual void RegisterPanel()

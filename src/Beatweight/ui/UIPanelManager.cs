@@ -60,6 +60,25 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
     }
 
     /// <summary>
+    /// Builds a screen hidden, so that its first opening costs no more than any other: the results
+    /// screen's templates, texts and pictures are made before a run ends, not on the frame it ends.
+    /// Nothing of the screen's opening (its counts, its saves, its trace) happens here.
+    /// </summary>
+    public void PreparePanel(PanelType panelType)
+    {
+        if (panelDic.ContainsKey(panelType))
+            return;
+        PanelConfig? config = (panelConfigScript ??= PanelConfigAsset.Instance).GetPanelConfigByType(panelType);
+        if (config is null || UiClassRegistry.CreateLogic(config.LogicType) is not BaseLogic logic)
+            return;
+        logic.Awaken();
+        logic.InitPanel(config, open: false);
+        panelDic[panelType] = logic;
+        if (logic.uiPanel?.panelObj is GameObject view)
+            UiWarmup.Request(view);
+    }
+
+    /// <summary>
     /// The view of the screen the player sees on top: among the shown screens, the one on the highest
     /// layer, and of those the one opened last. Null when no screen is shown.
     /// </summary>

@@ -55,6 +55,30 @@ public sealed class CourseViewTests : EngineTest
         Assert.Equal("no frames measured", new FrameIntervals().Report());
     }
 
+    [Fact]
+    public void The_frame_split_reports_logic_draw_present_and_io_apart_and_names_slow_frames_in_the_trace()
+    {
+        var trace = new StringWriter();
+        Trace.Open(trace);
+        var stats = new FrameIntervals();
+        for (int frame = 1; frame <= 130; frame++)
+        {
+            // Every 50th frame carries 20 ms of logic, 15 of them blocked on the disk.
+            bool slow = frame % 50 == 0;
+            stats.AddSplit(frame, new FrameSplit(slow ? 0.020 : 0.002, 0.004, 0.010, slow ? 0.015 : 0));
+        }
+
+        string report = stats.SplitReport();
+        Trace.Close();
+
+        Assert.Equal("logic p50 2.0 p99 20.0 worst 20.0 ms (2 over 16 ms); draw p50 4.0 p99 4.0 worst 4.0 ms (0 over 16 ms); "
+            + "present p50 10.0 p99 10.0 worst 10.0 ms (0 over 16 ms); blocked on I/O p50 0.0 p99 15.0 worst 15.0 ms (0 over 16 ms)", report);
+        string[] lines = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Count(l => l.Contains("\"slowFrame\"", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.Contains("\"frameSplit\"", StringComparison.Ordinal) && l.Contains("\"logicOver16\":2", StringComparison.Ordinal));
+        Assert.Equal("no frame split measured", new FrameIntervals().SplitReport());
+    }
+
     [Theory]
     [InlineData(false, SceneFogMode.Exponential, false, FogMode.Linear)]
     [InlineData(true, SceneFogMode.Linear, true, FogMode.Linear)]

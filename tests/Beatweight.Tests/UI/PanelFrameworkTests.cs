@@ -44,6 +44,28 @@ public sealed class PanelFrameworkTests : EngineTest
     }
 
     [Fact]
+    public void A_prepared_screen_is_built_hidden_without_opening_and_its_first_opening_only_shows_it()
+    {
+        content.Config(("GamePanel", 0, "GameLogic", Screen));
+
+        UIPanelManager.Instance.PreparePanel(PanelType.GamePanel);
+
+        Assert.Equal(
+        [
+            "logic made", "SetLogicBtnType", "logic OnAwaken", "view made", "view OnAwaken under FirstLayer as Screen",
+            "RegisterPanel, view kept",
+        ], Calls);
+        Assert.Null(UIPanelManager.Instance.TopPanel());
+        Calls.Clear();
+        UIPanelManager.Instance.PreparePanel(PanelType.GamePanel);
+        Assert.Empty(Calls);
+
+        UIPanelManager.Instance.OpenPanel(PanelType.GamePanel);
+        Assert.Equal(["logic OpenPanel, stored True", "view OnOpenPanel"], Calls);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_logic_registers_its_group_so_a_press_of_its_screen_reaches_it()
     {
         content.Config(("GamePanel", 0, "GameLogic", Screen));

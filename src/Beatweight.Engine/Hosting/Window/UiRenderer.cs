@@ -21,6 +21,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly int owner = ++owners;
     private readonly List<Canvas> canvases = [];
+    private readonly List<UiText> warmTexts = [];
+    private readonly List<UiImage> warmImages = [];
     private readonly List<Texture2D> textures = [];
     private readonly Dictionary<string, int> textureSlots = new(StringComparer.Ordinal);
     private readonly List<FontEntry> fonts = [];
@@ -36,6 +38,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void DrawCanvases(int width, int height)
     {
         Begin(height);
+        Warm();
         UiLayout.CollectCanvases(canvases);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -76,6 +79,31 @@ internal sealed unsafe class UiRenderer : IDisposable
         textureSlots.Clear();
         fonts.Clear();
         fontSlots.Clear();
+    }
+
+    // Loads the glyph sheets and textures of screens built ahead, so their first showing is cheap.
+    private void Warm()
+    {
+        List<GameObject> pending = UiWarmup.Pending;
+        if (pending.Count == 0)
+            return;
+        foreach (GameObject root in pending)
+        {
+            if (root.IsDestroyed)
+                continue;
+            warmTexts.Clear();
+            root.GetComponentsInChildren(warmTexts);
+            foreach (UiText text in warmTexts)
+                _ = FontSlotFor(text, Math.Clamp((int)MathF.Round(text.FontSize * scale), MinFontPixels, MaxFontPixels));
+            warmImages.Clear();
+            root.GetComponentsInChildren(warmImages);
+            foreach (UiImage image in warmImages)
+            {
+                if (image.Sprite is Sprite sprite)
+                    _ = TextureOf(sprite.Texture);
+            }
+        }
+        pending.Clear();
     }
 
     private void Begin(int height)

@@ -20,6 +20,9 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
     /// <summary>Raised after drawing each frame with its number and the frame interval in seconds.</summary>
     public event Action<int, double>? FramePresented;
 
+    /// <summary>Raised with each frame's split (logic, draw, present, blocked on I/O), after <see cref="FramePresented"/>.</summary>
+    public event Action<int, FrameSplit>? FrameSplitMeasured;
+
     /// <summary>Opens the window and runs until it closes, the loop is asked to quit or the frame limit is reached.</summary>
     /// <exception cref="NoDisplayException">No display accepts a connection; nothing native was called.</exception>
     public void Run()
@@ -55,7 +58,9 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 options.Script?.Apply(frame, ref input);
                 // A stall (a window drag, a slow disk) must not throw the run a third of a second ahead.
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-                loop.RunFrame(delta, (float)clock.Elapsed.TotalSeconds, input);
+                double logicFrom = clock.Elapsed.TotalSeconds;
+                loop.RunFrame(delta, (float)logicFrom, input);
+                double drawFrom = clock.Elapsed.TotalSeconds;
 
                 if (ViewFillsWindow())
                 {
@@ -84,10 +89,12 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 if (options.ShowFps)
                     Raylib.DrawFPS((int)viewArea.X + 10, (int)viewArea.Y + 10);
                 SaveScreenshots(frame);
+                double presentFrom = clock.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
 
                 double now = clock.Elapsed.TotalSeconds;
                 FramePresented?.Invoke(frame, now - lastPresent);
+                FrameSplitMeasured?.Invoke(frame, new FrameSplit(drawFrom - logicFrom, presentFrom - drawFrom, now - presentFrom, FileWriteQueue.Current.TakeBlockedSeconds()));
                 lastPresent = now;
                 if (options.FrameLimit is int limit && frame >= limit)
                     break;
