@@ -36,7 +36,7 @@ public class CourseFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         string content = Path.Combine(root, "content");
@@ -80,7 +80,7 @@ public class CourseFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Directory.Delete(root, recursive: true);
     }
 

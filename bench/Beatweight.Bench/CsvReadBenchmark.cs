@@ -26,7 +26,7 @@ public class CsvReadBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         string content = Path.Combine(root, "content");
         Directory.CreateDirectory(Path.Combine(content, "CSV", "Songs"));
@@ -52,7 +52,7 @@ public class CsvReadBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Directory.Delete(root, recursive: true);
     }
 

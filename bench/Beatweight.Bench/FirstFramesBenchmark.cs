@@ -28,7 +28,7 @@ public class FirstFramesBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         Storage.Configure(Path.Combine(root, "data"), Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -60,7 +60,7 @@ public class FirstFramesBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Directory.Delete(root, recursive: true);
     }
 

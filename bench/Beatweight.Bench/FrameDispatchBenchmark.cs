@@ -21,7 +21,7 @@ public class FrameDispatchBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         loop = new EngineLoop();
         host = new HeadlessHost(loop, new FixedStepScript(1f / 60f));
@@ -35,7 +35,7 @@ public class FrameDispatchBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => EngineReset.ResetAll();
+    public void Cleanup() => World.Reset();
 
     /// <summary>One whole headless frame: the loop, the fan-out, and the timer tick with every timer running.</summary>
     [Benchmark]

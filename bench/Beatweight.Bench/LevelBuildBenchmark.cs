@@ -78,7 +78,7 @@ public class LevelBuildBenchmark
 
     private void Prepare()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         string content = Path.Combine(root, "content");
@@ -100,7 +100,7 @@ public class LevelBuildBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Directory.Delete(root, recursive: true);
     }
 

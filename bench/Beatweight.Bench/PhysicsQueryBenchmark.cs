@@ -25,7 +25,7 @@ public class PhysicsQueryBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         var random = new Random(5);
         var course = new GameObject("Scenes");
@@ -48,7 +48,7 @@ public class PhysicsQueryBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => EngineReset.ResetAll();
+    public void Cleanup() => World.Reset();
 
     /// <summary>One ground query, as the run makes it each frame.</summary>
     [Benchmark]

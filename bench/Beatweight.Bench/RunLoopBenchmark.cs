@@ -33,7 +33,7 @@ public class RunLoopBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         string content = Path.Combine(root, "content");
@@ -69,7 +69,7 @@ public class RunLoopBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Directory.Delete(root, recursive: true);
     }
 

@@ -20,7 +20,7 @@ public class TweenTickBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         host = new HeadlessHost(new EngineLoop(), new FixedStepScript(1f / 60f));
         Action<float> onValue = OnValue;
@@ -45,7 +45,7 @@ public class TweenTickBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => EngineReset.ResetAll();
+    public void Cleanup() => World.Reset();
 
     /// <summary>One headless frame, the tween tick included.</summary>
     [Benchmark]

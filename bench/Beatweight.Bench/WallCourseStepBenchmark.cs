@@ -27,7 +27,7 @@ public class WallCourseStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.Enabled = false;
         root = Directory.CreateTempSubdirectory("beatweight-bench-").FullName;
         Storage.Configure(Path.Combine(root, "data"), Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -97,7 +97,7 @@ public class WallCourseStepBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Directory.Delete(root, recursive: true);
     }
 

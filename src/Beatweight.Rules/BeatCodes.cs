@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace Beatweight.Rules;
 
 /// <summary>
@@ -29,7 +30,7 @@ public static class BeatCodes
         new("d44", BeatCodeKind.SpanEnd, CourseList.Spans, PoolType.None, 0),
     ];
 
-    private static readonly Dictionary<string, BeatCodeRule> byCode = All.ToDictionary(r => r.Code, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, BeatCodeRule> byCode = All.ToFrozenDictionary(r => r.Code, StringComparer.Ordinal);
 
     /// <summary>The meaning of <paramref name="code"/>, or null for a code the game does not know.</summary>
     public static BeatCodeRule? Find(string code) => byCode.GetValueOrDefault(code);

@@ -23,6 +23,7 @@ public static class Log
 
     private static readonly WorldLocal<List<Action<LogLevel, string>>> listenersOfWorld = new(static () => []);
     private static readonly WorldLocal<bool> enabled = new(static () => true);
+    private static readonly WorldLocal<bool> toConsole = new(static () => false);
 
     /// <summary>When false, every line is dropped before any listener sees it (a new world starts with it on).</summary>
     public static bool Enabled
@@ -32,7 +33,11 @@ public static class Log
     }
 
     /// <summary>Whether lines also go to standard error (the window build does this; tests do not).</summary>
-    public static bool WriteToConsole { get; set; }
+    public static bool WriteToConsole
+    {
+        get => toConsole.Value;
+        set => toConsole.Value = value;
+    }
 
     /// <summary>Adds a listener for every line the switch lets through.</summary>
     public static void AddListener(Action<LogLevel, string> listener) => listenersOfWorld.Value.Add(listener);

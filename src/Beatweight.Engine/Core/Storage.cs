@@ -1,25 +1,28 @@
 namespace Beatweight.Engine;
 
-/// <summary>The folders the game reads and writes. The host sets them once at start.</summary>
+/// <summary>The folders the game reads and writes, one set a world. The host sets them once at start.</summary>
 public static class Storage
 {
+    private static readonly WorldLocal<Roots> roots = new(static () => new Roots());
+
     /// <summary>Folder for saves, downloads and preferences.</summary>
-    public static string PersistentDataPath { get; private set; } = DefaultPersistentPath();
+    public static string PersistentDataPath => roots.Value.PersistentDataPath;
 
     /// <summary>Root of the packaged content (tables, configs, templates, atlases).</summary>
-    public static string ContentRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string ContentRoot => roots.Value.ContentRoot;
 
     /// <summary>The read-only folder of files packaged with the game (music of the built-in songs).</summary>
     public static string StreamingAssetsPath => Path.Combine(ContentRoot, "StreamingAssets");
 
     /// <summary>The game's own data folder: where the program itself lives.</summary>
-    public static string DataPath { get; private set; } = TrimSlash(AppContext.BaseDirectory);
+    public static string DataPath { get; } = TrimSlash(AppContext.BaseDirectory);
 
     /// <summary>Points the storage roots at the given folders; null keeps the default.</summary>
     public static void Configure(string? persistentDataPath, string? contentRoot)
     {
-        PersistentDataPath = TrimSlash(Path.GetFullPath(persistentDataPath ?? DefaultPersistentPath()));
-        ContentRoot = TrimSlash(Path.GetFullPath(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "assets")));
+        Roots set = roots.Value;
+        set.PersistentDataPath = TrimSlash(Path.GetFullPath(persistentDataPath ?? DefaultPersistentPath()));
+        set.ContentRoot = TrimSlash(Path.GetFullPath(contentRoot ?? DefaultContentRoot()));
     }
 
     /// <summary>$XDG_DATA_HOME/beatweight, or ~/.local/share/beatweight.</summary>
@@ -49,5 +52,11 @@ public static class Storage
     private static string TrimSlash(string path) =>
         path.Length > 1 ? path.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar) : path;
 
-    internal static void Reset() => Configure(null, null);
+    private static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private sealed class Roots
+    {
+        public string PersistentDataPath = DefaultPersistentPath();
+        public string ContentRoot = DefaultContentRoot();
+    }
 }

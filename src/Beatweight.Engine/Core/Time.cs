@@ -6,7 +6,7 @@ namespace Beatweight.Engine;
 /// </summary>
 public static class Time
 {
-    private static FrameClock Clock => World.CurrentClock;
+    private static FrameClock Clock => World.Current.Clock;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public static float DeltaTime => Clock.DeltaTime;

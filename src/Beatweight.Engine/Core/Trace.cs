@@ -15,7 +15,6 @@ public static class Trace
 {
     private const int MaxValueDepth = 32;
     private static readonly WorldLocal<Sink> sink = new(static () => new Sink());
-    private static readonly ArrayBufferWriterHolder buffer = new();
 
     /// <summary>Whether a trace is being written.</summary>
     public static bool Enabled => output is not null;
@@ -75,6 +74,7 @@ public static class Trace
     {
         if (output is null)
             return;
+        ArrayBufferWriterHolder buffer = sink.Value.Buffer;
         var writer = buffer.Begin();
         writer.WriteStartObject();
         writer.WriteNumber("frame", Time.FrameCount);
@@ -178,6 +178,7 @@ public static class Trace
 
     private sealed class Sink : IDisposable
     {
+        public readonly ArrayBufferWriterHolder Buffer = new();
         public TextWriter? Output;
         public string? OpenedPath;
 

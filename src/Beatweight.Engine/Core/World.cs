@@ -15,6 +15,7 @@ namespace Beatweight.Engine;
 public sealed class World
 {
     private const int MaxFixedStepsPerFrame = 8;
+    // Handed out with Interlocked: which slot a WorldLocal has, and which number a new world gets.
     private static int slotCount;
     private static int worldCount;
 
@@ -41,13 +42,16 @@ public sealed class World
     public World() => Id = Interlocked.Increment(ref worldCount);
 
     /// <summary>
-    /// The world the frame runs and the static doors reach. A plain static, not one per thread:
-    /// tests that touch it run one at a time (the serial "Game" test collection).
+    /// The world the frame runs and the static doors reach. Each flow of control has its own: a
+    /// world made current with <see cref="Reset"/> is current for the code that made it and for
+    /// the tasks and threads it starts, so tests run side by side, each on its own world. Code that
+    /// never made one (the game itself, a thread the runtime started) shares the first world.
     /// </summary>
-    public static World Current { get; private set; } = new();
+    public static World Current => current.Value ?? first;
 
-    // The current world's clock, one load away: timers and tweens read the clock many times a frame.
-    internal static FrameClock CurrentClock { get; private set; } = Current.Clock;
+    // The door: with the two counters above, the only statics of the game that change.
+    private static readonly AsyncLocal<World?> current = new();
+    private static readonly World first = new();
 
     /// <summary>A number no other world of this process has.</summary>
     public int Id { get; }
@@ -55,18 +59,18 @@ public sealed class World
     /// <summary>Ends the current world (destroying its scene, closing its trace, aborting its requests) and makes a fresh one current.</summary>
     public static World Reset()
     {
-        World old = Current;
+        World? old = current.Value;
         try
         {
-            old.End();
+            // The shared first world may be running another flow's code: only a flow's own world ends here.
+            old?.End();
         }
         finally
         {
             // A failing destroy hook must not keep the old world running.
-            Current = new World();
-            CurrentClock = Current.Clock;
+            current.Value = new World();
         }
-        return Current;
+        return current.Value;
     }
 
     /// <summary>

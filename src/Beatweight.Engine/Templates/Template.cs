@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Text.Json;
 
@@ -17,10 +18,9 @@ public sealed class Template
         MaxDepth = 128,
     };
 
-    private static readonly HashSet<string> nodeKeys =
-    [
-        "name", "layer", "active", "position", "rotation", "scale", "template", "components", "children",
-    ];
+    private static readonly FrozenSet<string> nodeKeys = FrozenSet.Create(
+        StringComparer.Ordinal,
+        "name", "layer", "active", "position", "rotation", "scale", "template", "components", "children");
 
     private Template(string path, TemplateNode root)
     {

@@ -20,9 +20,9 @@ internal sealed class SpriteTexture
 
     public int Height { get; }
 
-    // The renderer's slot for the loaded texture, valid while GpuOwner is that renderer's number.
+    // The renderer's slot for the loaded texture, valid while GpuOwner is that renderer.
     internal int GpuSlot = -1;
-    internal int GpuOwner;
+    internal object? GpuOwner;
 
     /// <summary>Opens a PNG file by its full path; null (and an error line) when it is missing or not a PNG.</summary>
     public static SpriteTexture? Open(string path)

@@ -43,12 +43,12 @@ public sealed class UiText : UiGraphic
     // The renderer's caches: font slot and measured line widths (pixels at the font's size).
     internal int FontSlot = -1;
     internal int FontSlotPixels;
-    internal int FontSlotOwner;
+    internal object? FontSlotOwner;
     internal string? FontSlotPath;
     internal float[] LineWidths = new float[4];
     internal int MeasuredVersion = -1;
     internal int MeasuredSlot = -1;
-    internal int MeasuredOwner;
+    internal object? MeasuredOwner;
 
     /// <summary>Brings the UTF-8 copy up to date; allocates only when the text outgrows the buffers.</summary>
     internal void PrepareUtf8()

@@ -9,7 +9,7 @@ namespace Beatweight.Core;
 public abstract class ComponentSingleton<T> : Component where T : Component, new()
 {
     private static readonly WorldLocal<T?> instanceOfWorld = new(static () => null);
-    private static object? lockObj;
+    private static readonly object lockObj = new();
 
     // One instance per engine world: a new world starts without one.
     private static ref T? instance => ref instanceOfWorld.Value;
@@ -18,7 +18,6 @@ public abstract class ComponentSingleton<T> : Component where T : Component, new
     {
         get
         {
-            lockObj ??= new object();
             lock (lockObj)
             {
                 if (instance is null || instance.IsDestroyed)

@@ -10,18 +10,47 @@ namespace Beatweight.Core;
 /// </summary>
 public static class GameCommons
 {
-    public static GameObject ScenesParents { get; private set; } = null!;
-    public static GameObject playerObj { get; private set; } = null!;
-    public static AudioSource MusicSource { get; private set; } = null!;
-    public static AudioSource BGSource { get; private set; } = null!;
-    public static GameObject MainObj { get; private set; } = null!;
-    public static Transform PlayerCameraTrans { get; private set; } = null!;
-    public static Transform EffectTrans { get; private set; } = null!;
-    public static Transform FirstLayer { get; set; } = null!;
-    public static Transform SecondLayer { get; set; } = null!;
-    public static Transform ThirdLayer { get; set; } = null!;
-    public static Camera UICamera { get; set; } = null!;
-    public static Transform LightTrans { get; set; } = null!;
+    private static readonly WorldLocal<Objects> objectsOfWorld = new(static () => new Objects());
+
+    private static Objects O => objectsOfWorld.Value;
+
+    public static GameObject ScenesParents => O.ScenesParents;
+    public static GameObject playerObj => O.PlayerObj;
+    public static AudioSource MusicSource => O.MusicSource;
+    public static AudioSource BGSource => O.BGSource;
+    public static GameObject MainObj => O.MainObj;
+    public static Transform PlayerCameraTrans => O.PlayerCameraTrans;
+    public static Transform EffectTrans => O.EffectTrans;
+
+    public static Transform FirstLayer
+    {
+        get => O.FirstLayer;
+        set => O.FirstLayer = value;
+    }
+
+    public static Transform SecondLayer
+    {
+        get => O.SecondLayer;
+        set => O.SecondLayer = value;
+    }
+
+    public static Transform ThirdLayer
+    {
+        get => O.ThirdLayer;
+        set => O.ThirdLayer = value;
+    }
+
+    public static Camera UICamera
+    {
+        get => O.UICamera;
+        set => O.UICamera = value;
+    }
+
+    public static Transform LightTrans
+    {
+        get => O.LightTrans;
+        set => O.LightTrans = value;
+    }
 
     public static Transform ScenesParentTrans => ScenesParents.Transform;
 
@@ -46,21 +75,39 @@ public static class GameCommons
         ArgumentNullException.ThrowIfNull(objects);
         foreach (string path in objects.Missing)
             Log.Error("the scene object is missing: " + path);
-        ScenesParents = objects.Scenes;
-        playerObj = objects.Player;
-        MusicSource = objects.MusicSource;
-        BGSource = objects.BGSource;
-        MainObj = objects.Game;
-        PlayerCameraTrans = objects.PlayerCamera.Transform;
-        EffectTrans = objects.Effects.Transform;
-        FirstLayer = objects.FirstLayer.Transform;
-        SecondLayer = objects.SecondLayer.Transform;
-        ThirdLayer = objects.ThirdLayer.Transform;
-        UICamera = objects.UICamera;
-        LightTrans = objects.Light.Transform;
+        Objects o = O;
+        o.ScenesParents = objects.Scenes;
+        o.PlayerObj = objects.Player;
+        o.MusicSource = objects.MusicSource;
+        o.BGSource = objects.BGSource;
+        o.MainObj = objects.Game;
+        o.PlayerCameraTrans = objects.PlayerCamera.Transform;
+        o.EffectTrans = objects.Effects.Transform;
+        o.FirstLayer = objects.FirstLayer.Transform;
+        o.SecondLayer = objects.SecondLayer.Transform;
+        o.ThirdLayer = objects.ThirdLayer.Transform;
+        o.UICamera = objects.UICamera;
+        o.LightTrans = objects.Light.Transform;
     }
 
     public static void AddScript() => MainObj.AddComponent<RoutineMgr>();
 
     public static void OnStartn() => Singleton<GameCtrl>.Instance.UpdateGameState(GameState.GameReady);
+
+    // The scene's fixed objects belong to the world that built them: a new world starts without any.
+    private sealed class Objects
+    {
+        public GameObject ScenesParents = null!;
+        public GameObject PlayerObj = null!;
+        public AudioSource MusicSource = null!;
+        public AudioSource BGSource = null!;
+        public GameObject MainObj = null!;
+        public Transform PlayerCameraTrans = null!;
+        public Transform EffectTrans = null!;
+        public Transform FirstLayer = null!;
+        public Transform SecondLayer = null!;
+        public Transform ThirdLayer = null!;
+        public Camera UICamera = null!;
+        public Transform LightTrans = null!;
+    }
 }

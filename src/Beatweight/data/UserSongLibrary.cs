@@ -128,7 +128,8 @@ public sealed class UserSongLibrary : Singleton<UserSongLibrary>
         Volatile.Write(ref progress, 0f);
         string folder = Folder;
         ChartDifficulty difficulty = Difficulty;
-        int world = World.Current.Id;
+        // The import's thread carries the world that started it: its result lands in that world's
+        // queue, and a world that ended meanwhile never drains it, so no other world's song list hears of it.
         Task.Run(() =>
         {
             UserSongRecord? record = null;
@@ -142,12 +143,7 @@ public sealed class UserSongLibrary : Singleton<UserSongLibrary>
             {
                 error = e.Message;
             }
-            MainThread.Post(() =>
-            {
-                // A world that ended meanwhile has no song list to tell.
-                if (World.Current.Id == world)
-                    Finish(file, record, reused, error);
-            });
+            MainThread.Post(() => Finish(file, record, reused, error));
         });
     }
 

@@ -10,7 +10,7 @@ public sealed class RepeatableRunTests : EngineTest
 {
     private byte[] Simulate(string name, params string[] more)
     {
-        EngineReset.ResetAll();
+        World.Reset();
         string data = Path.Combine(DataDir, name);
         string trace = Path.Combine(DataDir, name + ".jsonl");
         Assert.Equal(0, GameApp.Run(["simulate", "--frames", "600", "--trace", trace, "--data-dir", data, "--content-dir", RepoPaths.Assets, .. more]));

@@ -31,7 +31,7 @@ public sealed class AudioManagerTests : EngineTest
     {
         List<string?> Draws()
         {
-            EngineReset.ResetAll();
+            World.Reset();
             var rig = new LoaderRig();
             GameSettings.Seed = 42;
             var drawn = new List<string?>();

@@ -20,7 +20,7 @@ public sealed class SingletonTests : EngineTest
     public void The_engine_reset_drops_every_singleton()
     {
         Reentrant before = Reentrant.Instance;
-        Beatweight.Engine.EngineReset.ResetAll();
+        Beatweight.Engine.World.Reset();
         Assert.NotSame(before, Reentrant.Instance);
     }
 

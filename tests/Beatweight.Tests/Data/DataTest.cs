@@ -28,7 +28,7 @@ public abstract class DataTest : EngineTest
     /// <summary>As if the game were quit and started again on the same data: every singleton and the preference store are dropped.</summary>
     protected void Restart()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Storage.Configure(DataDir, ContentDir);
         LogLines.Clear();
         Log.AddListener((level, text) => LogLines.Add((level, text)));

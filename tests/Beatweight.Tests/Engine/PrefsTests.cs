@@ -10,7 +10,7 @@ public sealed class PrefsTests : EngineTest
     {
         Prefs.SetString("a", "first");
         Prefs.SetInt("n", 42);
-        EngineReset.ResetAll();
+        World.Reset();
         Storage.Configure(DataDir, RepoPaths.Assets);
         Assert.Equal("first", Prefs.GetString("a"));
         Assert.Equal(42, Prefs.GetInt("n"));

@@ -224,7 +224,7 @@ public sealed class TaskRunnerTests : EngineTest
     [Fact]
     public void Tasks_run_again_after_a_reset()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         var again = new HeadlessHost(new EngineLoop(), new FixedStepScript(Step));
         TaskRunner fresh = new GameObject("Game").AddComponent<TaskRunner>();
         again.Step();

@@ -350,7 +350,7 @@ public sealed class TweenTests : EngineTest
     public void Tweens_still_run_after_a_reset()
     {
         Tween.MoveZ(player.Transform, 1f, 0.25f);
-        EngineReset.ResetAll();
+        World.Reset();
         var again = new HeadlessHost(new EngineLoop(), new FixedStepScript(Step));
         var runner = new GameObject("Player");
         again.Step();

@@ -177,7 +177,7 @@ public sealed class WebRequestTests : EngineTest, IDisposable
     {
         var request = WebRequest.Get(server.Url("/silent"));
         request.Send();
-        EngineReset.ResetAll();
+        World.Reset();
         Assert.True(request.IsDone);
         Assert.Equal("Request aborted", request.Error);
     }

@@ -144,7 +144,7 @@ public sealed class ContentFuzzTests : EngineTest
 
     private void Fresh(string content)
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Storage.Configure(DataDir, content);
         LogLines.Clear();
         Log.AddListener((level, text) => LogLines.Add((level, text)));

@@ -43,6 +43,7 @@ public sealed class BlockBaseTests : EngineTest
     [Fact]
     public void A_code_outside_the_table_keeps_no_kind_and_a_door_index_outside_the_table_changes_nothing()
     {
+        _ = new CourseRig();
         var item = new BlockBase(Row(1f, "d2"), Row(2f, "d4"), 10f);
         Assert.Equal(PoolType.None, item.ObjType);
         Assert.Null(item.blockObj);

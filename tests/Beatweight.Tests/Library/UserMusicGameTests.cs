@@ -151,7 +151,7 @@ public sealed class UserMusicGameTests : EngineTest
 
         // Another machine: the save comes along, the songs do not.
         Directory.Delete(UserSongLibrary.Folder, recursive: true);
-        EngineReset.ResetAll();
+        World.Reset();
         Storage.Configure(DataDir, RepoPaths.Assets);
         UserSongRecord again = UserSongImporter.Import(CopyOfSong("same song, new name.mp3"), UserSongLibrary.Folder, ChartDifficulty.Hard, null, out bool reused);
         _ = new TestGame();

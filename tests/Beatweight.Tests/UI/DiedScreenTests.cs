@@ -107,7 +107,7 @@ public sealed class DiedScreenTests : EngineTest
         Assert.Equal((4, 2), (ScreenRig.Save.RetryCount, Interstitials));
         Assert.Equal(["GameReady 1001", "GameReady 1001", "GameReady 1001", "GameReady 1001"], rig.Run.Calls);
 
-        EngineReset.ResetAll();
+        World.Reset();
         Storage.Configure(DataDir, RepoPaths.Assets);
         Assert.Equal(4, UserDataCtrl.Instance.RetryCount);
     }

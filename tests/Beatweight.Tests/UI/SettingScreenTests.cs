@@ -129,7 +129,7 @@ public sealed class SettingScreenTests : EngineTest
 
         Assert.Equal([0.03f], buzzes);
 
-        EngineReset.ResetAll();
+        World.Reset();
         Assert.True(SettingLogic.VibrationState);
     }
 

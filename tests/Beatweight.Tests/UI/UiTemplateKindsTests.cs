@@ -96,7 +96,7 @@ public sealed class UiTemplateKindsTests : EngineTest
     [Fact]
     public void The_ui_kinds_are_there_again_after_a_reset()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Storage.Configure(DataDir, content.Root);
 
         Assert.True(Templates.HasComponent("UiImage") && Templates.HasComponent("UiScrollList") && Templates.HasComponent("Canvas"));

@@ -17,9 +17,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int MaxClipDepth = 16;
     private static readonly int[] codepoints = BuildCodepoints();
     private static readonly string[] fontExtensions = [".ttf", ".otf"];
-    private static int owners;
 
-    private readonly int owner = ++owners;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiText> warmTexts = [];
     private readonly List<UiImage> warmImages = [];
@@ -361,7 +359,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private Texture2D TextureOf(SpriteTexture file)
     {
-        if (file.GpuOwner == owner)
+        if (ReferenceEquals(file.GpuOwner, this))
             return textures[file.GpuSlot];
         if (!textureSlots.TryGetValue(file.Path, out int slot))
         {
@@ -375,7 +373,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             textureSlots[file.Path] = slot;
         }
         file.GpuSlot = slot;
-        file.GpuOwner = owner;
+        file.GpuOwner = this;
         return textures[slot];
     }
 
@@ -443,13 +441,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         FontEntry font = fonts[slot];
         fixed (byte* bytes = text.Utf8)
         {
-            if (text.MeasuredVersion != text.Utf8Version || text.MeasuredSlot != slot || text.MeasuredOwner != owner)
+            if (text.MeasuredVersion != text.Utf8Version || text.MeasuredSlot != slot || !ReferenceEquals(text.MeasuredOwner, this))
             {
                 for (int i = 0; i < text.LineCount; i++)
                     text.LineWidths[i] = Raylib.MeasureTextEx(font.Font, (sbyte*)(bytes + text.LineStarts[i]), pixels, font.Spacing * pixels).X;
                 text.MeasuredVersion = text.Utf8Version;
                 text.MeasuredSlot = slot;
-                text.MeasuredOwner = owner;
+                text.MeasuredOwner = this;
             }
             // Glyphs follow the element's vertical scale (a pulse grows them); widths follow along.
             float drawPixels = pixels * ky;
@@ -526,13 +524,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private int FontSlotFor(UiText text, int pixels)
     {
-        if (text.FontSlotOwner == owner && text.FontSlotPixels == pixels && ReferenceEquals(text.FontSlotPath, text.Font))
+        if (ReferenceEquals(text.FontSlotOwner, this) && text.FontSlotPixels == pixels && ReferenceEquals(text.FontSlotPath, text.Font))
             return text.FontSlot;
         int slot = FontSlot(text.Font, pixels);
         text.FontSlot = slot;
         text.FontSlotPixels = pixels;
         text.FontSlotPath = text.Font;
-        text.FontSlotOwner = owner;
+        text.FontSlotOwner = this;
         return slot;
     }
 
