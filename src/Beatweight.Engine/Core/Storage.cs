@@ -4,6 +4,17 @@ namespace Beatweight.Engine;
 public static class Storage
 {
     private static readonly WorldLocal<Roots> roots = new(static () => new Roots());
+    private static readonly WorldLocal<string?> dataHomeOfWorld = new(static () => null);
+
+    /// <summary>
+    /// A folder this world takes for $XDG_DATA_HOME instead of the environment's: games run side by
+    /// side in one process (the tests) each keep their own. Null reads the environment.
+    /// </summary>
+    internal static string? DataHome
+    {
+        get => dataHomeOfWorld.Value;
+        set => dataHomeOfWorld.Value = value;
+    }
 
     /// <summary>Folder for saves, downloads and preferences.</summary>
     public static string PersistentDataPath => roots.Value.PersistentDataPath;
@@ -28,7 +39,7 @@ public static class Storage
     /// <summary>$XDG_DATA_HOME/beatweight, or ~/.local/share/beatweight.</summary>
     public static string DefaultPersistentPath()
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? xdg = DataHome ?? Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = string.IsNullOrEmpty(xdg)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
             : xdg;

@@ -16,6 +16,17 @@ public static class UserSettingsFile
 {
     private static readonly JsonDocumentOptions readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
+    private static readonly WorldLocal<string?> configHomeOfWorld = new(static () => null);
+
+    /// <summary>
+    /// A folder this world takes for $XDG_CONFIG_HOME instead of the environment's: games run side by
+    /// side in one process (the tests) each read a file of their own. Null reads the environment.
+    /// </summary>
+    internal static string? ConfigHome
+    {
+        get => configHomeOfWorld.Value;
+        set => configHomeOfWorld.Value = value;
+    }
 
     /// <summary>The file's name in its folder.</summary>
     public const string FileName = "settings.json";
@@ -23,7 +34,7 @@ public static class UserSettingsFile
     /// <summary>Where the file is by the environment.</summary>
     public static string DefaultPath()
     {
-        string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? xdgConfig = ConfigHome ?? Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         string configRoot = string.IsNullOrEmpty(xdgConfig)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
             : xdgConfig;

@@ -7,21 +7,7 @@ namespace Beatweight.Tests.App;
 /// <summary>The command line as a desktop player meets it: --help, --version, and mistakes that end with status 2.</summary>
 public sealed partial class CommandHelpTests : EngineTest
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        TextWriter before = Console.Out;
-        using var output = new StringWriter();
-        Console.SetOut(output);
-        try
-        {
-            (int code, string err) = ConsoleCapture.Run(() => GameApp.Run(args));
-            return (code, output.ToString(), err);
-        }
-        finally
-        {
-            Console.SetOut(before);
-        }
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => ConsoleCapture.RunBoth(() => GameApp.Run(args));
 
     [Theory]
     [InlineData("--bogus")]

@@ -18,23 +18,15 @@ public sealed class PlayerSettingsTests : EngineTest
     // A start of the game as far as the settings go: every source read again, the player's file included.
     private void Restart(params string[] args)
     {
-        EngineReset.ResetAll();
+        World.Reset();
         Log.AddListener((level, text) => LogLines.Add((level, text)));
-        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", ConfigRoot);
-        try
-        {
-            var problems = new List<string>();
-            GameSettings.Use(GameApp.BuildSettings(CommandLine.Parse(args), problems));
-            foreach (string problem in problems)
-                Log.Error(problem);
-            GameSettings.UserFile = UserSettingsFile.DefaultPath();
-            PlayerSettings.Load();
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
-        }
+        UserSettingsFile.ConfigHome = ConfigRoot;
+        var problems = new List<string>();
+        GameSettings.Use(GameApp.BuildSettings(CommandLine.Parse(args), problems));
+        foreach (string problem in problems)
+            Log.Error(problem);
+        GameSettings.UserFile = UserSettingsFile.DefaultPath();
+        PlayerSettings.Load();
         Storage.Configure(DataDir, RepoPaths.Assets);
     }
 

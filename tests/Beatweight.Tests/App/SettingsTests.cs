@@ -65,21 +65,10 @@ public sealed class SettingsTests : EngineTest
         string file = Path.Combine(config, "beatweight", "settings.json");
         File.WriteAllText(file, "{\"Game\":\n");
         string trace = Path.Combine(DataDir, "t.jsonl");
-        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string? beforeData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        UserSettingsFile.ConfigHome = config;
         // Not --data-dir: that would move the settings file into the data folder.
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(DataDir, "data"));
-        (int code, string stderr) result;
-        try
-        {
-            result = ConsoleCapture.Run(() => GameApp.Run(["simulate", "--frames", "3", "--trace", trace, "--content-dir", RepoPaths.Assets]));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", beforeData);
-        }
+        Storage.DataHome = Path.Combine(DataDir, "data");
+        (int code, string stderr) result = ConsoleCapture.Run(() => GameApp.Run(["simulate", "--frames", "3", "--trace", trace, "--content-dir", RepoPaths.Assets]));
 
         Assert.Equal(0, result.code);
         string line = Assert.Single(result.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));

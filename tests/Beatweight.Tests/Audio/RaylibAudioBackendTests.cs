@@ -10,6 +10,7 @@ namespace Beatweight.Tests.Audio;
 /// to its end and starts again from 0 on a fresh stream, a pause holds the position exactly, and
 /// effects overlap.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class RaylibAudioBackendTests : EngineTest
 {
     private static string ClickTrack => Path.Combine(RepoPaths.Root, "tests", "Beatweight.Tests", "Audio", "Fixtures", "clicks.mp3");
@@ -23,7 +24,8 @@ public sealed class RaylibAudioBackendTests : EngineTest
         Assert.Equal(3000, audio.DurationMs(clicks), 3);
 
         audio.Start(clicks);
-        Assert.True(PumpUntil(audio, () => !audio.IsPlaying(clicks), seconds: 10), "the song never ended");
+        // A limit, not a speed: a loaded machine feeds the stream late and the song plays on a while.
+        Assert.True(PumpUntil(audio, () => !audio.IsPlaying(clicks), seconds: 30), "the song never ended");
         Assert.Equal(3000, audio.PositionMs(clicks), 3);
 
         audio.Start(clicks);

@@ -6,6 +6,7 @@ using static Beatweight.Tests.Engine.UiTestKit;
 namespace Beatweight.Tests.Engine;
 
 /// <summary>The UI as the window draws it: a scratch screen of widgets, photographed and looked at pixel by pixel.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class UiWindowTests : EngineTest
 {
     private static readonly Rgba blue = new(40, 90, 230);
@@ -119,7 +120,8 @@ public sealed class UiWindowTests : EngineTest
     private void TakeShot()
     {
         string file = Path.Combine(DataDir, "ui.png");
-        var host = new WindowHost(new EngineLoop(), new WindowOptions { FrameLimit = 4, Screenshots = [(3, file)] });
+        // Silent: the sound device is the sound-device tests', which run beside this one.
+        var host = new WindowHost(new EngineLoop(), new WindowOptions { FrameLimit = 4, Screenshots = [(3, file)], Audio = new AudioOptions { Device = "silent" } });
         host.Run();
         viewSize = Input.ViewSize;
         shot = PngImage.Load(file);

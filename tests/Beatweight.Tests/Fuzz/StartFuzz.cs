@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Beatweight.App;
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Tests.Support;
 using CsCheck;
@@ -51,21 +52,13 @@ public static class StartFuzz
     }
 
     /// <summary>One whole game, as the player starts it, headless and short: its exit code and what it printed on stderr.</summary>
-    public static (int Code, string Stderr) Game(IEnumerable<string> args, string dataDir)
+    public static (int Code, string Stderr) Game(IEnumerable<string> args, string dataDir, string? configHome = null)
     {
-        EngineReset.ResetAll();
+        World.Reset();
+        UserSettingsFile.ConfigHome = configHome;
         // The folders first, so that the case's own words cannot eat them as values; the frame count last, so it wins.
         string[] all = ["simulate", "--data-dir", dataDir, "--content-dir", RepoPaths.Assets, .. args, "--frames", Frames];
-        TextWriter stdout = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        try
-        {
-            return ConsoleCapture.Run(() => GameApp.Run(all));
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-        }
+        return ConsoleCapture.Run(() => GameApp.Run(all));
     }
 
     /// <summary>An argument list as one could type it again.</summary>

@@ -1,7 +1,9 @@
 using Beatweight.App;
+using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Net;
 using Beatweight.Tests.Support;
+using Microsoft.Extensions.Configuration;
 
 namespace Beatweight.Tests.Loader;
 
@@ -11,6 +13,8 @@ public sealed class GameSceneLoadTests : EngineTest
     [Fact]
     public void Loading_the_game_scene_builds_it_afresh_with_a_new_task_host_and_one_entry()
     {
+        // The analytics check counted in frames, so both starts finish it within the steps below on any machine.
+        GameSettings.Use(new ConfigurationBuilder().AddInMemoryCollection([new("Analytics:ReadyAfterFrames", "5")]).Build());
         var game = new TestGame();
         game.Step(30);
         GameObject oldGame = Scene.Find("Game")!;

@@ -8,6 +8,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Loader;
 
 /// <summary>The task host's own promises: the time limit's two reports, scene loads, delayed calls, stopped tasks; and the player's file-road load.</summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class RoutineMgrTests : EngineTest, IClassFixture<ServedSongs>, IDisposable
 {
     private readonly LoaderRig rig;

@@ -3,15 +3,15 @@ using Beatweight.Engine;
 namespace Beatweight.Tests.Support;
 
 /// <summary>
-/// Base of the tests in <see cref="GameCollection"/>: starts and ends each test with a fresh process
-/// state, a private data folder, and a record of every log line.
+/// Base of the tests that run the game: each test gets a world of its own (current for the test's
+/// flow and what it starts, so tests run side by side), a private data folder, and a record of
+/// every log line.
 /// </summary>
-[Collection(GameCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         DataDir = Directory.CreateTempSubdirectory("beatweight-test-").FullName;
         Storage.Configure(DataDir, RepoPaths.Assets);
         Log.AddListener(Record);
@@ -27,7 +27,7 @@ public abstract class EngineTest : IDisposable
 
     public void Dispose()
     {
-        EngineReset.ResetAll();
+        World.Reset();
         try
         {
             Directory.Delete(DataDir, recursive: true);

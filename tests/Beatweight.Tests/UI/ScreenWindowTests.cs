@@ -4,7 +4,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.UI;
 
 /// <summary>The screens in the real window under a display, pressed with the game's scripted taps.</summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ScreenWindowTests : IDisposable
 {
     // The vibration switch and a point of its left half, in canvas units (720 × 1560, y up).

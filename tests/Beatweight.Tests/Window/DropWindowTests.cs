@@ -4,7 +4,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>A song dropped on the real window (through the engine's scripted drop): the bar moves, the song arrives.</summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class DropWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-drop-").FullName;

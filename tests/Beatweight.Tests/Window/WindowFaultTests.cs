@@ -5,7 +5,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>What the window does with a damaged font, no display, or a screenshot it cannot save: a line, never a crash.</summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class WindowFaultTests : IDisposable
 {
     private static readonly string FontPath = Path.Combine(RepoPaths.Assets, "Fonts", "DejaVuSans-Bold.ttf");

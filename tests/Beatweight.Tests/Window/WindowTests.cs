@@ -3,7 +3,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>The real window under a display: what a player sees when the game starts.</summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-window-").FullName;
