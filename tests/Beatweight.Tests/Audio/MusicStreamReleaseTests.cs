@@ -12,6 +12,7 @@ namespace Beatweight.Tests.Audio;
 /// The music player on the sound device's backend (CI has a virtual sound card; elsewhere the test
 /// skips): readying run after run keeps the process's open files and its C heap where they were.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public sealed class MusicStreamReleaseTests : EngineTest
 {
     [SkippableFact]

@@ -120,7 +120,7 @@ public sealed class UiWindowTests : EngineTest
     private void TakeShot()
     {
         string file = Path.Combine(DataDir, "ui.png");
-        // Silent: the sound device is the sound-device tests', which run beside this one.
+        // Silent: the sound is not what this test looks at.
         var host = new WindowHost(new EngineLoop(), new WindowOptions { FrameLimit = 4, Screenshots = [(3, file)], Audio = new AudioOptions { Device = "silent" } });
         host.Run();
         viewSize = Input.ViewSize;

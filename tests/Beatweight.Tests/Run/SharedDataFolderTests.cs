@@ -11,7 +11,6 @@ namespace Beatweight.Tests.Run;
 /// Games started side by side on one data folder, as separate processes: none loses another's
 /// progress, a refused one says so and exits non-zero, and no save fails unseen.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed partial class SharedDataFolderTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-shared-").FullName;

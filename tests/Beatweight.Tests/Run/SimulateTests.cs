@@ -94,13 +94,13 @@ public sealed class SimulateTests : EngineTest
         Assert.DoesNotContain(1002, SavedSongs(save));
 
         // A song the player has is no trial: its win is saved.
-        EngineReset.ResetAll();
+        World.Reset();
         Simulate(1000, SongSession.Auto, out code);
         Assert.Equal(0, code);
         Assert.Contains(1000, SavedSongs(save));
         Assert.DoesNotContain(1002, SavedSongs(save));
 
-        EngineReset.ResetAll();
+        World.Reset();
         (int unknown, string stderr) = ConsoleCapture.Run(() => GameApp.Run(["simulate", "--song", "99999", "--data-dir", DataDir, "--content-dir", RepoPaths.Assets]));
         Assert.Equal(2, unknown);
         Assert.Contains("beatweight: --song 99999 is not in the catalogue\nusage: beatweight", stderr.ReplaceLineEndings("\n"), StringComparison.Ordinal);

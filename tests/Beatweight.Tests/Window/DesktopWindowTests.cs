@@ -5,7 +5,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>The desktop side of the real window under a display: its place kept between runs, full screen, the calibration, no sound device.</summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-desktop-").FullName;

@@ -6,7 +6,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>Ending the window game from outside: Ctrl+C and SIGTERM end it at once, as closing the window does, with the save whole.</summary>
-[Collection(GameCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class QuitWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-quit-").FullName;
