@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Beatweight.Formats;
 
 /// <summary>
@@ -7,9 +9,9 @@ namespace Beatweight.Formats;
 /// </summary>
 public sealed class AudioDecoders
 {
-    private readonly Dictionary<AudioFileKind, Func<string, AudioReader>> open;
+    private readonly FrozenDictionary<AudioFileKind, Func<string, AudioReader>> open;
 
-    private AudioDecoders(Dictionary<AudioFileKind, Func<string, AudioReader>> open) => this.open = open;
+    private AudioDecoders(Dictionary<AudioFileKind, Func<string, AudioReader>> open) => this.open = open.ToFrozenDictionary();
 
     /// <summary>The decoders that need nothing but managed code: WAV and Ogg Vorbis.</summary>
     public static AudioDecoders Managed { get; } = new(new()

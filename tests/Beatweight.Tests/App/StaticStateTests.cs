@@ -37,6 +37,7 @@ public sealed class StaticStateTests
         typeof(GameApp).Assembly,
         typeof(Beatweight.Rules.BeatCodes).Assembly,
         typeof(Beatweight.Analysis.BeatAnalyzer).Assembly,
+        typeof(Beatweight.Formats.BeatMapCsv).Assembly,
         typeof(Beatweight.ContentServer.EmbeddedContentServer).Assembly,
     ];
 

@@ -95,7 +95,10 @@ public sealed class AudioManagerTests : EngineTest
         AudioManager music = AudioManager.Instance;
         var ready = new List<int>();
         music.LoadAudio(1001, ready.Add);
-        rig.RunUntil(() => ready.Count > 0, 300);
+        // The decoding is real work on another thread: wait for it by the clock, not by a number of frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (ready.Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(60))
+            rig.Step(1);
         Assert.Equal([1001], ready);
         Assert.NotNull(music.audioSource?.Clip);
         Assert.InRange(music.ClipLength, 30, 600);
