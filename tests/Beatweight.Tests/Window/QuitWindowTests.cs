@@ -29,10 +29,9 @@ public sealed class QuitWindowTests : IDisposable
 
         // Then a run in the window, with the embedded content server up, ended from outside in the middle.
         string trace = Path.Combine(folder, "window.jsonl");
-        using Process game = Start(["--song", "1001", "--input", "auto", "--data-dir", folder, "--trace", trace]);
+        using Process game = StartUntil(["--song", "1001", "--input", "auto", "--data-dir", folder, "--trace", trace], trace, "\"what\":\"start\"");
         try
         {
-            WaitFor(trace, "\"what\":\"start\"", TimeSpan.FromSeconds(90));
             Thread.Sleep(1000);
             var clock = Stopwatch.StartNew();
             using (Process kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
@@ -55,11 +54,60 @@ public sealed class QuitWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "window.json")), "the window did not close the way it closes");
     }
 
+    [SkippableFact]
+    public void Closing_the_window_ends_the_game_at_once_while_its_content_server_runs()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplay);
+        Skip.IfNot(OperatingSystem.IsLinux(), "the close is sent as an X11 message");
+        string trace = Path.Combine(folder, "window.jsonl");
+        // The home screen is up once the song is ready: the embedded server has started by then.
+        using Process game = StartUntil(["--data-dir", folder, "--trace", trace], trace, "\"panel\":\"GamePanel\"");
+        try
+        {
+            Assert.True(X11Close.Request("Beatweight"), "no game window on the display");
+
+            Assert.True(game.WaitForExit(2000), "the game still ran 2 s after its window was closed");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill(entireProcessTree: true);
+        }
+        Assert.True(File.Exists(Path.Combine(folder, "window.json")));
+    }
+
     private static (int Gold, int Stars) Saved(string save)
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(save));
         JsonElement song = doc.RootElement.GetProperty("songList").EnumerateArray().Single(s => s.GetProperty("songID").GetInt32() == 1000);
         return (doc.RootElement.GetProperty("goldCost").GetInt32(), song.GetProperty("starCount").GetInt32());
+    }
+
+    // Started until the trace says the text. Once in a while the shared virtual display refuses a
+    // connection and the window never opens; that game has ended, so it is started once more.
+    private static Process StartUntil(IReadOnlyList<string> args, string trace, string text)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Process game = Start(args);
+            try
+            {
+                if (WaitFor(game, trace, text, TimeSpan.FromSeconds(90)))
+                    return game;
+                if (attempt == 2)
+                    throw new InvalidOperationException("the game ended with status " + game.ExitCode + " before the trace said " + text + "; it ends:\n" + Tail(trace));
+            }
+            catch
+            {
+                if (!game.HasExited)
+                    game.Kill(entireProcessTree: true);
+                game.Dispose();
+                throw;
+            }
+            game.Dispose();
+            File.Delete(trace);
+        }
     }
 
     private static Process Start(IEnumerable<string> args)
@@ -76,8 +124,8 @@ public sealed class QuitWindowTests : IDisposable
         return Process.Start(start)!;
     }
 
-    // The trace is written a line at a time, so a line that is there is there whole.
-    private static void WaitFor(string trace, string text, TimeSpan limit)
+    // The trace is written a line at a time, so a line that is there is there whole. False when the game ended first.
+    private static bool WaitFor(Process game, string trace, string text, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < limit)
@@ -87,10 +135,20 @@ public sealed class QuitWindowTests : IDisposable
                 using var stream = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 using var reader = new StreamReader(stream);
                 if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal))
-                    return;
+                    return true;
             }
+            if (game.HasExited)
+                return false;
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the trace never said " + text);
+        throw new TimeoutException("the trace never said " + text + "; it ends:\n" + Tail(trace));
+    }
+
+    private static string Tail(string trace)
+    {
+        if (!File.Exists(trace))
+            return "(no trace)";
+        string[] lines = File.ReadAllLines(trace);
+        return string.Join('\n', lines[^Math.Min(5, lines.Length)..]);
     }
 }
