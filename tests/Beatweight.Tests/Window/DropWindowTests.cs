@@ -15,7 +15,9 @@ public sealed class DropWindowTests : IDisposable
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplay);
         string song = Path.Combine(folder, "Pocket Song.mp3");
         File.Copy(PackagedSongs.PathOf(1001), song);
-        var args = new List<string> { "--frames", "200", "--data-dir", Path.Combine(folder, "data"), "--drop", "30:" + song };
+        // The analysis runs beside the frames at whatever speed the machine has left: the frames
+        // leave it ten seconds at 60 a second (the bar's shots come early, while it still moves).
+        var args = new List<string> { "--frames", "600", "--data-dir", Path.Combine(folder, "data"), "--drop", "30:" + song };
         int[] frames = [32, 34, 36, 38, 40, 44, 48, 56];
         foreach (int frame in frames)
             args.AddRange(["--screenshot", $"{frame}:{Path.Combine(folder, $"shot{frame}.png")}"]);
