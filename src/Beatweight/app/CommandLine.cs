@@ -40,7 +40,7 @@ public static class CommandLine
 
         options of every command:
           --data-dir DIR              where saves, downloads, preferences and (unless --config-dir)
-                                      the settings file live; a trial run never touches yours
+                                      the settings file live, so a test run leaves yours alone
           --config-dir DIR            the folder of the settings file (settings.json)
           --content-dir DIR           the packaged content root (tables, configs, music)
           --Section:Key=value         any setting, e.g. --Game:ShowLog=false
