@@ -41,6 +41,26 @@ public sealed class KeyFocusTests : EngineTest
         Assert.True(drawn.X > area.X && drawn.Y > area.Y && drawn.Max.X < area.Max.X && drawn.Max.Y < area.Max.Y);
     }
 
+    [Theory]
+    [InlineData(Key.Up, Key.Right, Key.Enter)]
+    [InlineData(Key.PadUp, Key.PadRight, Key.PadA)]
+    public void Quit_on_the_home_screen_is_reached_by_keys_and_pad_above_the_songs_beside_the_settings(Key up, Key right, Key press)
+    {
+        Open(PanelType.GamePanel);
+        UiButton quit = Button(PanelType.GamePanel, "Anchor/Ready/QuitBtn");
+        for (int i = 0; i < 4 && UiFocus.Current != quit; i++)
+        {
+            Ui.Press(up);
+            if (UiFocus.Current == Button(PanelType.GamePanel, "Anchor/Ready/SettingBtn"))
+                Ui.Press(right);
+        }
+        Assert.Same(quit, UiFocus.Current);
+        Assert.False(Screen.QuitRequested);
+
+        Ui.Press(press);
+        Assert.True(Screen.QuitRequested);
+    }
+
     [Fact]
     public void The_ring_stands_around_a_button_that_has_room_for_it()
     {
