@@ -49,7 +49,11 @@ public static class RunLimits
     /// </summary>
     public const float ProgressLead = 0.5f;
 
-    /// <summary>The runner heads for the place on the road that belongs to the music this far ahead.</summary>
+    /// <summary>
+    /// The runner heads for the place on the road that belongs to the music this far ahead. Meant: she
+    /// lands on the music only because the frame-delta easing lags her target by about as much, so
+    /// this lead and that easing change together or not at all.
+    /// </summary>
     public const float PlaceLead = 1f;
 
     /// <summary>The run lasts this long beyond the last row's time, counted on the run's clock.</summary>

@@ -152,6 +152,7 @@ public static class MessageManager
     {
         if (messageDic[messageName] is null)
             messageDic.Remove(messageName);
+        // Meant: every unsubscribe writes the number of names left as an error line, as the game always has.
         Log.Error(messageDic.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -666,6 +666,8 @@ public class PlayerManager : Singleton<PlayerManager>
         player.PlayAnimator(AniStand);
     }
 
+    // Meant: the outro's 0 to 100 value tween over five seconds is its timer, and it acts once, on the
+    // frame the value reads 60 (three seconds in).
     private void OnEndCount(int count)
     {
         if (count != 60)
