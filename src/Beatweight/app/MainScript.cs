@@ -29,6 +29,6 @@ public sealed class MainScript : Component
     {
         GameCommons.OnStartn();
         // Songs dropped on the window are looked at after the state machine's tick.
-        FrameUpdateManager.RegisterUpdate(UI.MusicDrop.OnUpdate);
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.MusicDrop, UI.MusicDrop.OnUpdate);
     }
 }

@@ -40,7 +40,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     {
         readSuccess = ReadSuccess;
         downLoadSuccess = DownLoadSuccess;
-        FrameUpdateManager.RegisterUpdate(_Update);
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Music, _Update);
     }
 
     /// <summary>The song most recently asked for.</summary>

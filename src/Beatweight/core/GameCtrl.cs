@@ -70,7 +70,7 @@ public sealed class GameCtrl : Singleton<GameCtrl>
         base.Init();
         playerManager = Singleton<PlayerManager>.Instance;
         playerManager.RegisterDelegate(UpdateGameState);
-        FrameUpdateManager.RegisterUpdate(OnUpdaten);
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.GameState, OnUpdaten);
     }
 
     public override void Dispose()

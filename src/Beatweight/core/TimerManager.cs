@@ -54,7 +54,7 @@ public sealed class TimerManager : Singleton<TimerManager>
         base.Init();
         timerList = [];
         addTimerList = [];
-        FrameUpdateManager.RegisterUpdate(Update);
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Timers, Update);
     }
 
     public override void Dispose()

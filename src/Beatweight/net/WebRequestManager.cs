@@ -40,7 +40,7 @@ public sealed class WebRequestManager : Singleton<WebRequestManager>
     {
         downList = [];
         removeList = [];
-        FrameUpdateManager.RegisterUpdate(Update);
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.WebRequests, Update);
     }
 
     /// <summary>Hands a job to the per-frame poll, which owns it from now on.</summary>

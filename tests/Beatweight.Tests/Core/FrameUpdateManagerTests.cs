@@ -21,6 +21,25 @@ public sealed class FrameUpdateManagerTests : EngineTest
     }
 
     [Fact]
+    public void Slots_run_in_their_declared_order_whoever_registered_first_and_removal_finds_the_slot()
+    {
+        void Timer() => calls.Add("timers");
+        FrameUpdateManager.RegisterUpdate(() => calls.Add("other"));
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.WebRequests, () => calls.Add("web"));
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Timers, Timer);
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.GameState, () => calls.Add("state"));
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Music, () => calls.Add("music"));
+        FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Music, () => calls.Add("music 2"));
+        frames.Step();
+        Assert.Equal(["music", "music 2", "state", "timers", "web", "other"], calls);
+
+        calls.Clear();
+        FrameUpdateManager.RemoveUpdate(Timer);
+        frames.Step();
+        Assert.Equal(["music", "music 2", "state", "web", "other"], calls);
+    }
+
+    [Fact]
     public void Removing_takes_out_the_last_registration_only()
     {
         void A() => calls.Add("a");

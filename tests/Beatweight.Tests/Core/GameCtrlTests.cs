@@ -136,7 +136,7 @@ public sealed class GameCtrlTests : EngineTest
         public RecordingMusic(List<string> calls)
         {
             this.calls = calls;
-            FrameUpdateManager.RegisterUpdate(() => this.calls.Add("music Update"));
+            FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Music, () => this.calls.Add("music Update"));
         }
 
         public override void Pause() => calls.Add("music Pause");
