@@ -19,15 +19,13 @@ public sealed class ClockProbeCommand
 
     public double PauseFor { get; set; } = 2;
 
-    /// <summary>Plays and prints; 1 when no sound device opens or the song does not play.</summary>
+    /// <summary>Plays and prints; 1 when no sound device opens or the song does not play, 2 when the song has no packaged music.</summary>
     public int Run()
     {
         string path = Path.Combine(Storage.StreamingAssetsPath, "mp3", Song.ToString(CultureInfo.InvariantCulture) + ".mp3");
+        // A song without packaged music is a mistake of the command line, as an unknown --song is for the game.
         if (!File.Exists(path))
-        {
-            Console.Error.WriteLine("beatweight: clock-probe: no packaged music for song " + Song);
-            return 1;
-        }
+            return CommandLine.ReportMistake(Console.Error, "--song " + Song.ToString(CultureInfo.InvariantCulture) + " has no packaged music to probe");
         AudioOptions options = GameSettings.Audio();
         ClockProbeReport? report = ClockProbe.Run(path, options, Seconds, PauseAt, PauseFor);
         if (report is null)

@@ -2,7 +2,7 @@ using Beatweight.App;
 
 namespace Beatweight.Tests.Audio;
 
-public sealed class ClockProbeCommandTests
+public sealed class ClockProbeCommandTests : Beatweight.Tests.Support.EngineTest
 {
     [Fact]
     public void The_probe_reads_its_song_length_pause_and_settings()
@@ -41,5 +41,15 @@ public sealed class ClockProbeCommandTests
     public void Clock_probe_is_a_command_only_in_first_place()
     {
         Assert.Throws<FormatException>(() => CommandLine.Parse(["--fps", "clock-probe"]));
+    }
+
+    [Fact]
+    public void A_song_without_packaged_music_is_a_mistake_said_as_every_other()
+    {
+        (int code, string errors) = Beatweight.Tests.Support.ConsoleCapture.Run(() =>
+            GameApp.Run(["clock-probe", "--song", "99999", "--data-dir", DataDir, "--content-dir", Beatweight.Tests.Support.RepoPaths.Assets]));
+
+        Assert.Equal(2, code);
+        Assert.Contains("beatweight: --song 99999 has no packaged music to probe\nusage: beatweight", errors.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 }
