@@ -62,7 +62,9 @@ public static class BeatAnalyzer
         return Analyze(resampler.Finish());
     }
 
-    private static void CheckLength(double seconds)
+    /// <summary>Refuses a song too short or too long for a course, with the limit in the message.</summary>
+    /// <exception cref="BeatAnalysisException">The song is shorter than <see cref="ShortestSeconds"/> or longer than <see cref="LongestSeconds"/>.</exception>
+    public static void CheckLength(double seconds)
     {
         if (seconds < ShortestSeconds)
             throw new BeatAnalysisException(AnalysisRefusal.TooShort, $"the song is {seconds:0.#} s long; a course needs at least {ShortestSeconds:0} s of music");

@@ -29,7 +29,29 @@ public static class UserSongId
     {
         Span<byte> hash = stackalloc byte[32];
         SHA256.HashData(audio, hash);
-        ulong value = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(hash);
-        return First + (int)(value % Count);
+        return FromHash(hash);
     }
+
+    /// <summary>The id of the bytes from <paramref name="start"/> up to <paramref name="end"/> of a file, read a block at a time.</summary>
+    public static int Of(string path, long start, long end)
+    {
+        using FileStream file = File.OpenRead(path);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var block = new byte[1 << 16];
+        file.Position = start;
+        for (long left = end - start; left > 0;)
+        {
+            int n = file.Read(block, 0, (int)Math.Min(block.Length, left));
+            if (n == 0)
+                break;
+            sha.AppendData(block, 0, n);
+            left -= n;
+        }
+        Span<byte> hash = stackalloc byte[32];
+        sha.GetHashAndReset(hash);
+        return FromHash(hash);
+    }
+
+    private static int FromHash(ReadOnlySpan<byte> hash) =>
+        First + (int)(System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(hash) % Count);
 }

@@ -36,13 +36,25 @@ public static class UserSongImporter
             throw new UserSongImportException($"{name}: there is no such file");
         progress?.Invoke(0.02f);
 
+        // The header says what the file is and how long it plays before anything is read whole: a
+        // song of an hour is refused at once, not after decoding it.
+        if (AudioFileInfo.Read(source) is not AudioFileInfo header)
+            throw new UserSongImportException($"{name} is not audio that can be played");
+        try
+        {
+            BeatAnalyzer.CheckLength(header.Seconds);
+        }
+        catch (BeatAnalysisException e)
+        {
+            throw new UserSongImportException($"{name}: {e.Message}", e);
+        }
+
         UserSongTags tags;
         int id;
         try
         {
             tags = UserSongTags.Read(source);
-            byte[] bytes = File.ReadAllBytes(source);
-            id = UserSongId.Of(bytes.AsSpan((int)tags.AudioStart, (int)(tags.AudioEnd - tags.AudioStart)));
+            id = UserSongId.Of(source, tags.AudioStart, tags.AudioEnd);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

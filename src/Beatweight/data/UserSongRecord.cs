@@ -59,16 +59,45 @@ public sealed class UserSongRecord
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 
-    /// <summary>The record in a file; null when it is missing or does not read.</summary>
+    /// <summary>
+    /// The record in a file, its title and artist cleaned for the song row; null when it is missing,
+    /// does not read, or is damaged in any field (a null or missing text, an id outside the players'
+    /// range, an audio file that is not this song's own name, a tempo, speed or length that is no
+    /// positive number, a difficulty we do not chart).
+    /// </summary>
     public static UserSongRecord? Read(string path)
     {
+        UserSongRecord? record;
         try
         {
-            return JsonSerializer.Deserialize<UserSongRecord>(System.IO.File.ReadAllText(path));
+            record = JsonSerializer.Deserialize<UserSongRecord>(System.IO.File.ReadAllText(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             return null;
         }
+        if (record is null || !record.IsWhole())
+            return null;
+        return new UserSongRecord
+        {
+            Id = record.Id,
+            Title = SongText.Clean(record.Title, SongText.TitleLength) is { Length: > 0 } title ? title : "Untitled",
+            Artist = SongText.Clean(record.Artist, SongText.ArtistLength),
+            File = record.File,
+            Source = record.Source,
+            Difficulty = record.Difficulty,
+            Speed = record.Speed,
+            Bpm = record.Bpm,
+            Seconds = record.Seconds,
+        };
     }
+
+    // The deserialiser leaves a field that is null in the file null whatever its type says, and the
+    // audio file's name is joined to the folder: it must be the song's own, never a path.
+    private bool IsWhole() =>
+        UserSongId.IsUserSong(Id)
+        && Title is not null && Artist is not null && Source is not null && File is not null && Difficulty is not null
+        && UserSongImporter.Extensions.Any(ext => File == Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ext)
+        && Difficulty is "easy" or "normal" or "hard"
+        && float.IsFinite(Speed) && Speed > 0 && Bpm > 0 && double.IsFinite(Seconds) && Seconds > 0;
 }

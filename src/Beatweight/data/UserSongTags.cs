@@ -36,8 +36,8 @@ public sealed class UserSongTags
             TagLib.IPicture? picture = tag.Pictures is { Length: > 0 } pictures ? Array.Find(pictures, p => p.Type == TagLib.PictureType.FrontCover) ?? pictures[0] : null;
             return new UserSongTags
             {
-                Title = Clean(tag.Title) ?? name,
-                Artist = Clean(tag.JoinedPerformers) ?? Clean(tag.JoinedAlbumArtists) ?? string.Empty,
+                Title = TitleOf(SongText.Clean(tag.Title, SongText.TitleLength), name),
+                Artist = SongText.Clean(tag.JoinedPerformers, SongText.ArtistLength) is { Length: > 0 } artist ? artist : SongText.Clean(tag.JoinedAlbumArtists, SongText.ArtistLength),
                 Cover = picture?.Data?.Data is { Length: > 0 } data ? data : null,
                 AudioStart = start,
                 AudioEnd = end,
@@ -47,15 +47,11 @@ public sealed class UserSongTags
             or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException or NullReferenceException or InvalidOperationException)
         {
             // A tag library must not stop an import: the file name names the song, and the audio check comes later.
-            return new UserSongTags { Title = name, AudioEnd = length };
+            return new UserSongTags { Title = TitleOf(string.Empty, name), AudioEnd = length };
         }
     }
 
-    private static string? Clean(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-            return null;
-        text = text.Trim().Replace('\n', ' ').Replace('\r', ' ');
-        return text.Length > 80 ? text[..80] : text;
-    }
+    // The tag's title, else the file name's, else a word: a row never stands empty.
+    private static string TitleOf(string tagged, string fileName) =>
+        tagged.Length > 0 ? tagged : SongText.Clean(fileName, SongText.TitleLength) is { Length: > 0 } named ? named : "Untitled";
 }

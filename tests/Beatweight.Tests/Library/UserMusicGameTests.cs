@@ -161,4 +161,21 @@ public sealed class UserMusicGameTests : EngineTest
         Assert.Equal(3, UserDataCtrl.Instance.GetSongStar(again.Id));
         Assert.Equal(4200, UserDataCtrl.Instance.GetSongScore(again.Id));
     }
+
+    [Fact]
+    public void A_damaged_record_beside_a_whole_one_is_left_out_with_one_line_naming_it_and_the_list_still_shows()
+    {
+        UserSongRecord whole = UserSongImporter.Import(CopyOfSong("mine.mp3"), UserSongLibrary.Folder, ChartDifficulty.Normal, null, out _);
+        string damaged = Path.Combine(UserSongLibrary.Folder, (whole.Id + 1) + ".json");
+        File.WriteAllText(damaged, whole.ToJson().Replace(whole.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), (whole.Id + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("\"artist\": \"\"", "\"artist\": null", StringComparison.Ordinal));
+        File.Copy(Path.Combine(UserSongLibrary.Folder, whole.File), Path.Combine(UserSongLibrary.Folder, (whole.Id + 1) + ".mp3"));
+        File.Copy(UserSongImporter.MapPath(UserSongLibrary.Folder, whole.Id), UserSongImporter.MapPath(UserSongLibrary.Folder, whole.Id + 1));
+
+        var game = new TestGame();
+        game.Step(5);
+
+        Assert.Single(SongListManager.Instance.UserSongs);
+        Assert.Single(Errors, e => e.Contains(Path.GetFileName(damaged), StringComparison.Ordinal));
+    }
 }

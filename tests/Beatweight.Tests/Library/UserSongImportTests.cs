@@ -33,6 +33,10 @@ public sealed class UserSongImportTests : IDisposable
         { "cut short", "cut short" },
         { "19 s", "at least 20 s" },
         { "16 minutes", "longer than 15 minutes are not charted" },
+        // Judged from the header before decoding: an hour of WAV (its audio never written) and an MP3
+        // whose Info frame counts an hour of frames, though the file holds a few seconds.
+        { "an hour of WAV", "60 minutes long; songs longer than 15 minutes are not charted" },
+        { "an hour of MP3", "60 minutes long; songs longer than 15 minutes are not charted" },
         { "a text file", "not a song file" },
         { "missing", "no such file" },
     };
@@ -50,6 +54,8 @@ public sealed class UserSongImportTests : IDisposable
             "19 s" => Wav("short.wav", TestCorpus.Clicks(120, 19).Samples),
             // Sixteen minutes at a low rate: the length is what counts.
             "16 minutes" => Wav("long.wav", Loop(TestCorpus.Clicks(120, 30).Samples, 16 * 60 * TestCorpus.Rate / 4), rate: TestCorpus.Rate / 4),
+            "an hour of WAV" => HourOfWav(),
+            "an hour of MP3" => HourOfMp3(),
             "a text file" => Write("song.txt", "la la la"u8.ToArray()),
             _ => Path.Combine(work, "gone.mp3"),
         };
@@ -57,6 +63,28 @@ public sealed class UserSongImportTests : IDisposable
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(file), e.Message, StringComparison.Ordinal);
         Assert.Empty(LeftBehind());
+    }
+
+    private string HourOfWav()
+    {
+        string path = Path.Combine(work, "hour.wav");
+        using FileStream file = File.Create(path);
+        byte[] head = WavWriter.ToBytes([], 2, 44100);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(40), 3600 * 44100 * 4);
+        file.Write(head);
+        file.SetLength(head.Length + (3600L * 44100 * 4));
+        return path;
+    }
+
+    private string HourOfMp3()
+    {
+        byte[] clicks = File.ReadAllBytes(Beatweight.Tests.Formats.AudioFixtures.ClicksMp3);
+        Mp3Info info = Mp3Info.Parse(clicks)!;
+        // The Info frame's frame count follows "Info" and its flags, past the first frame's side information.
+        int at = clicks.AsSpan((int)info.AudioStart).IndexOf("Info"u8) + (int)info.AudioStart;
+        Assert.True(at > info.AudioStart && at < info.AudioStart + 40);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(clicks.AsSpan(at + 8), (uint)(3600 * info.SampleRate / info.SamplesPerFrame));
+        return Write("hour.mp3", clicks);
     }
 
     [Fact]
