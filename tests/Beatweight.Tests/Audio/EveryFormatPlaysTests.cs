@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Threading;
+using Beatweight.Engine;
+using Beatweight.Tests.Formats;
+using Beatweight.Tests.Support;
+
+namespace Beatweight.Tests.Audio;
+
+/// <summary>
+/// Every kind of file the game takes plays through the sound device (the virtual sound card in CI)
+/// for the length its header gives, and the silent backend gives it the same length.
+/// </summary>
+[Collection(SoundDeviceCollection.Name)]
+public sealed class EveryFormatPlaysTests : EngineTest
+{
+    public static TheoryData<string> Files => ["wav Int8 1 22050", "wav Int16 2 44100", "wav Int24 2 48000", "wav Int32 1 96000", "wav Float32 8 192000", "wav Int16 8 44100", "ogg song", "ogg 8ch", "mp3"];
+
+    private string FileFor(string what)
+    {
+        string[] p = what.Split(' ');
+        switch (p[0])
+        {
+            case "ogg":
+                return p[1] == "song" ? AudioFixtures.SongOgg : AudioFixtures.EightChannelOgg;
+            case "mp3":
+                return AudioFixtures.ClicksMp3;
+        }
+        var format = Enum.Parse<WavSampleFormat>(p[1]);
+        int channels = int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture);
+        int rate = int.Parse(p[3], System.Globalization.CultureInfo.InvariantCulture);
+        // Noise, whose bytes hold chained MPEG frame headers by chance: the fault that cut such songs short.
+        string path = Path.Combine(DataDir, $"{format}-{channels}-{rate}.wav");
+        WavWriter.Write(path, AudioFixtures.Noise(rate * 2, channels), channels, rate, format);
+        return path;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Files))]
+    public void A_file_plays_through_the_sound_device_for_the_length_its_header_gives(string what)
+    {
+        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.05f });
+        Skip.If(audio is null, "no sound device opens here");
+        string file = FileFor(what);
+        double header = AudioFileInfo.Read(file)!.Value.DurationMs;
+
+        int handle = LoadAndWait(audio, file);
+        Assert.Equal(header, audio.DurationMs(handle), 3);
+        audio.Start(handle);
+        Assert.True(PumpUntil(audio, () => audio.PositionMs(handle) > 300, seconds: 5), "the song did not move");
+        Assert.True(audio.IsPlaying(handle), "the song stopped early");
+        Assert.Empty(Errors);
+
+        var silent = new SilentAudioBackend(new AudioOptions(), () => 0);
+        int quiet = silent.LoadMusic(file, null);
+        World.Current.MainThread.Drain();
+        Assert.Equal(audio.DurationMs(handle), silent.DurationMs(quiet), 6);
+    }
+
+    private static int LoadAndWait(RaylibAudioBackend audio, string path)
+    {
+        int reported = 0;
+        int handle = audio.LoadMusic(path, h => reported = h);
+        Assert.True(PumpUntil(audio, () => reported != 0, seconds: 10), "the stream never became ready");
+        return handle;
+    }
+
+    private static bool PumpUntil(RaylibAudioBackend audio, Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            World.Current.MainThread.Drain();
+            audio.Update();
+            if (condition())
+                return true;
+            Thread.Sleep(10);
+        }
+        return condition();
+    }
+}
