@@ -1,4 +1,6 @@
+using System.Buffers;
 using Beatweight.Formats;
+using Microsoft.Win32.SafeHandles;
 using Raylib_cs;
 
 namespace Beatweight.Engine;
@@ -7,7 +9,8 @@ namespace Beatweight.Engine;
 /// Decodes an MP3 file with the native decoder the music streams play it with, a stretch of frames at
 /// a time, so a long file is never decoded whole. Each stretch is decoded with a few frames before it
 /// (the bit reservoir and the filters' memory reach back that far) and only its own frames are kept:
-/// the joined stretches give the same samples as decoding the file in one go.
+/// the joined stretches give the same samples as decoding the file in one go. Being independent, the
+/// next few stretches are decoded on workers while the reader hands out the current one.
 /// </summary>
 public sealed class RaylibMp3Reader : AudioReader
 {
@@ -22,23 +25,22 @@ public sealed class RaylibMp3Reader : AudioReader
     // ID3v1, APE and Lyrics tags after the audio stay well under this.
     private const int TrailingTagBytes = 32 * 1024;
 
-    private readonly FileStream file;
-    private readonly List<long> offsets;
-    private readonly int samplesPerFrame;
-    private readonly int stretch;
+    private readonly SafeFileHandle file;
+    private readonly List<Stretch> stretches;
+    private readonly Queue<Task<(float[] Samples, int Length)>> ahead = new();
+    private readonly int lookahead = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
     private readonly int channels;
     private readonly int sampleRate;
+    // The stretch being handed out, in a buffer rented from the pool (longer than its samples).
     private float[] decoded = [];
-    private int decodedFrames;
+    private int decodedLength;
     private int at;
-    private int nextFrame;
+    private int next;
 
-    private RaylibMp3Reader(FileStream file, Mp3Info info, List<long> offsets, int stretch)
+    private RaylibMp3Reader(SafeFileHandle file, Mp3Info info, List<Stretch> stretches)
     {
         this.file = file;
-        this.offsets = offsets;
-        this.stretch = stretch;
-        samplesPerFrame = info.SamplesPerFrame;
+        this.stretches = stretches;
         channels = info.Channels;
         sampleRate = info.SampleRate;
     }
@@ -56,22 +58,21 @@ public sealed class RaylibMp3Reader : AudioReader
     /// <summary>Opens an MP3 file to be decoded <paramref name="stretch"/> frames at a time (tests use short stretches).</summary>
     internal static RaylibMp3Reader Open(string path, int stretch)
     {
-        FileStream file = File.OpenRead(path);
-        try
+        Mp3Info info;
+        List<long> offsets;
+        long end;
+        long length;
+        using (FileStream stream = File.OpenRead(path))
         {
-            Mp3Info info = Mp3Info.Read(file) ?? throw new InvalidDataException("not an MP3 file");
-            List<long> offsets = Mp3Info.FrameOffsets(file, info.AudioStart, out long end);
-            // Past the last frame only tags may follow. A walk that stopped well before the end met
-            // damage, which the decoder steps over in its own way: such a file is decoded in one go.
-            if (file.Length - end > TrailingTagBytes)
-                stretch = int.MaxValue;
-            return new RaylibMp3Reader(file, info, offsets, Math.Max(1, stretch));
+            info = Mp3Info.Read(stream) ?? throw new InvalidDataException("not an MP3 file");
+            offsets = Mp3Info.FrameOffsets(stream, info.AudioStart, out end);
+            length = stream.Length;
         }
-        catch
-        {
-            file.Dispose();
-            throw;
-        }
+        // Past the last frame only tags may follow. A walk that stopped well before the end met
+        // damage, which the decoder steps over in its own way: such a file is decoded in one go.
+        if (length - end > TrailingTagBytes)
+            stretch = int.MaxValue;
+        return new RaylibMp3Reader(File.OpenHandle(path), info, Plan(offsets, length, Math.Max(1, stretch), info.SamplesPerFrame));
     }
 
     /// <inheritdoc/>
@@ -81,9 +82,9 @@ public sealed class RaylibMp3Reader : AudioReader
         int room = interleaved.Length / channels;
         while (written < room)
         {
-            if (at == decodedFrames && !DecodeNext())
+            if (at * channels == decodedLength && !TakeNext())
                 break;
-            int n = Math.Min(room - written, decodedFrames - at);
+            int n = Math.Min(room - written, (decodedLength / channels) - at);
             decoded.AsSpan(at * channels, n * channels).CopyTo(interleaved[(written * channels)..]);
             at += n;
             written += n;
@@ -94,27 +95,73 @@ public sealed class RaylibMp3Reader : AudioReader
     /// <inheritdoc/>
     protected override void Dispose(bool disposing)
     {
-        if (disposing)
-            file.Dispose();
+        if (!disposing)
+            return;
+        // Workers still reading the file finish before it closes; what they found no longer matters.
+        foreach (Task<(float[] Samples, int Length)> task in ahead)
+        {
+            try
+            {
+                ArrayPool<float>.Shared.Return(task.Result.Samples);
+            }
+            catch (AggregateException)
+            {
+            }
+        }
+        ahead.Clear();
+        Release();
+        file.Dispose();
     }
 
-    private unsafe bool DecodeNext()
+    // The stretches of the file: each keeps its own frames; the first runs from the file's start
+    // (tags and Info frame included, as a whole decode reads them), the last to the file's end.
+    private static List<Stretch> Plan(List<long> offsets, long length, int stretch, int samplesPerFrame)
     {
-        int first = nextFrame;
-        if (first >= offsets.Count && first > 0)
-            return false;
-        int last = (int)Math.Min(offsets.Count, (long)first + stretch);
-        bool toEnd = last >= offsets.Count;
-        int settle = first;
-        while (settle > 0 && (first - settle < SettleFrames || offsets[first] - offsets[settle] < SettleBytes))
-            settle--;
-        long from = first == 0 ? 0 : offsets[settle];
-        long to = toEnd ? file.Length : offsets[last];
-        nextFrame = toEnd ? offsets.Count + 1 : last;
+        var plan = new List<Stretch>();
+        for (int first = 0; first == 0 || first < offsets.Count; first += stretch)
+        {
+            int last = (int)Math.Min(offsets.Count, (long)first + stretch);
+            int settle = first;
+            while (settle > 0 && (first - settle < SettleFrames || offsets[first] - offsets[settle] < SettleBytes))
+                settle--;
+            long from = first == 0 ? 0 : offsets[settle];
+            long to = last >= offsets.Count ? length : offsets[last];
+            plan.Add(new Stretch(first, from, to, first == 0 ? -1 : (long)(last - first) * samplesPerFrame));
+            if (last >= offsets.Count)
+                break;
+        }
+        return plan;
+    }
 
-        var bytes = new byte[to - from];
-        file.Position = from;
-        file.ReadExactly(bytes);
+    private bool TakeNext()
+    {
+        while (ahead.Count < lookahead && next < stretches.Count)
+        {
+            Stretch s = stretches[next++];
+            ahead.Enqueue(Task.Run(() => Decode(s)));
+        }
+        Release();
+        if (ahead.Count == 0)
+            return false;
+        (decoded, decodedLength) = ahead.Dequeue().GetAwaiter().GetResult();
+        return true;
+    }
+
+    private void Release()
+    {
+        if (decoded.Length > 0)
+            ArrayPool<float>.Shared.Return(decoded);
+        decoded = [];
+        decodedLength = 0;
+        at = 0;
+    }
+
+    private unsafe (float[] Samples, int Length) Decode(Stretch s)
+    {
+        var bytes = new byte[s.To - s.From];
+        int got = RandomAccess.Read(file, bytes, s.From);
+        if (got < bytes.Length)
+            throw new InvalidDataException("the MP3 file changed while it was read");
         Wave wave;
         fixed (byte* data = bytes)
         {
@@ -124,27 +171,25 @@ public sealed class RaylibMp3Reader : AudioReader
         try
         {
             if (wave.Data == null || wave.Channels != channels)
-                throw new InvalidDataException(first == 0 ? "the MP3 audio does not decode" : $"the MP3 audio does not decode past frame {first}");
-            int frames = (int)wave.SampleCount;
+                throw new InvalidDataException(s.First == 0 ? "the MP3 audio does not decode" : $"the MP3 audio does not decode past frame {s.First}");
+            long frames = wave.SampleCount;
             // A stretch after the first keeps only its own frames, the last ones the decoder gave:
             // the frames it was settled with come first, and some of them give nothing when the
             // reservoir they point into was not read.
-            int keep = first == 0 ? frames : (int)Math.Min(frames, (long)(last - first) * samplesPerFrame);
-            if (decoded.Length < keep * channels)
-                decoded = new float[keep * channels];
-            float* samples = wave.SampleSize == 32 ? (float*)wave.Data : Raylib.LoadWaveSamples(wave);
+            long keep = s.Keep < 0 ? frames : Math.Min(frames, s.Keep);
+            int length = (int)(keep * channels);
+            float[] samples = ArrayPool<float>.Shared.Rent(Math.Max(1, length));
+            float* all = wave.SampleSize == 32 ? (float*)wave.Data : Raylib.LoadWaveSamples(wave);
             try
             {
-                new ReadOnlySpan<float>(samples + ((long)(frames - keep) * channels), keep * channels).CopyTo(decoded);
+                new ReadOnlySpan<float>(all + ((frames - keep) * channels), length).CopyTo(samples);
             }
             finally
             {
                 if (wave.SampleSize != 32)
-                    Raylib.UnloadWaveSamples(samples);
+                    Raylib.UnloadWaveSamples(all);
             }
-            decodedFrames = keep;
-            at = 0;
-            return keep > 0 || !toEnd;
+            return (samples, length);
         }
         finally
         {
@@ -152,4 +197,7 @@ public sealed class RaylibMp3Reader : AudioReader
                 Raylib.UnloadWave(wave);
         }
     }
+
+    /// <summary>One stretch: its first own frame, its bytes, and how many frames of its output are its own (-1: all).</summary>
+    private readonly record struct Stretch(int First, long From, long To, long Keep);
 }
