@@ -1,7 +1,6 @@
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Net;
-using Beatweight.UI;
 
 namespace Beatweight.Audio;
 
@@ -157,11 +156,11 @@ public sealed class AudioManager : Singleton<AudioManager>
         loadSucess?.Invoke(id);
     }
 
-    private static void OnHandleProgress(float progress) => MessageManager.BroadMessage(TipLogic.ProgressMessage, progress);
+    private static void OnHandleProgress(float progress) => MessageManager.BroadMessage(DownloadTip.ProgressMessage, progress);
 
     private static void OnHandleFail(string error)
     {
         _ = error;
-        UIPanelManager.Instance.ClosePanel(PanelType.TipPanel);
+        DownloadTip.Hide();
     }
 }

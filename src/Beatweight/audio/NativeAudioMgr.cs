@@ -3,7 +3,6 @@ using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.Net;
-using Beatweight.UI;
 
 namespace Beatweight.Audio;
 
@@ -219,7 +218,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
             Release(_MusicID);
     }
 
-    private static void OnHandleProgress(float progress) => MessageManager.BroadMessage(TipLogic.ProgressMessage, progress);
+    private static void OnHandleProgress(float progress) => MessageManager.BroadMessage(DownloadTip.ProgressMessage, progress);
 
     private void OnHandleDone(int id, AudioClip? clip)
     {
@@ -230,7 +229,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     private static void OnHandleFail(string error)
     {
         _ = error;
-        UIPanelManager.Instance.ClosePanel(PanelType.TipPanel);
+        DownloadTip.Hide();
     }
 
     // The player holds one song at a time: a new load replaces every stream opened before it, so

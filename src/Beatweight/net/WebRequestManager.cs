@@ -3,7 +3,6 @@ using System.Text;
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
-using Beatweight.UI;
 
 namespace Beatweight.Net;
 
@@ -76,7 +75,7 @@ public sealed class WebRequestManager : Singleton<WebRequestManager>
     /// </summary>
     public void DownLoadSongByID(int songID, DownLoadProgress? progress, ReadMp3Success? loadSuccess, DownMP3Fail? loadFail)
     {
-        UIPanelManager.Instance.OpenPanel(PanelType.TipPanel);
+        DownloadTip.Show();
         if (SongCache.IsLocal(songID) || UserSongId.IsUserSong(songID))
         {
             DownLoadLocalPhone(songID, loadSuccess);

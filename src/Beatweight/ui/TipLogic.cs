@@ -5,7 +5,7 @@ namespace Beatweight.UI;
 /// <summary>The download tip: shown while a song's music is made ready, following the download's progress.</summary>
 public sealed class TipLogic : BaseLogic
 {
-    public const string ProgressMessage = "OnHandleDownLoadProgress";
+    public const string ProgressMessage = DownloadTip.ProgressMessage;
 
     private TipPanel? tipPanel;
 

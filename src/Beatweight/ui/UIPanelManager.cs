@@ -28,6 +28,8 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
     {
         panelConfigScript = PanelConfigAsset.Instance;
         panelDic = [];
+        // The music player and the network only say a download started or failed; the tip is ours.
+        DownloadTip.Wire(() => OpenPanel(PanelType.TipPanel), () => ClosePanel(PanelType.TipPanel));
     }
 
     /// <summary>Shows a screen, building it on first use; a screen already built is shown again and refreshed.</summary>

@@ -15,37 +15,61 @@ public sealed class LayeringTests
 
     private static readonly Lazy<Dictionary<string, HashSet<(string User, string Used)>>> uses = new(ReadUses);
 
-    public static TheoryData<string, string> ForbiddenUses => new()
-    {
-        // Nothing reaches back into the composition root.
-        { "Core", "App" }, { "Gameplay", "App" }, { "Data", "App" }, { "UI", "App" }, { "Audio", "App" },
-        { "Net", "App" }, { "Services", "App" }, { "Platform", "App" },
-        // The lowest layer knows nothing of the screens, the services or the tables.
-        { "Core", "UI" }, { "Core", "Services" }, { "Core", "Data" }, { "Core", "Platform" },
-    };
+    // The game's folders from the bottom up: a folder uses only those before it in this list (and
+    // the engine, the rules and the formats, below them all). News travels up by the bus or by a
+    // callback the folder above wires in.
+    private static readonly string[] order = ["Core", "Data", "Platform", "Services", "Net", "Audio", "Gameplay", "UI", "App"];
+
+    // TODO: the uses upward still left, each to go by a callback or the bus: the state machine drives
+    // the run and the music player and the scene context adds the task host (core); the level builder,
+    // the pools and the character load through the screens' loader, the run opens the death screen and
+    // names the game screen's messages, the vibration reads the settings screen's switch (gameplay);
+    // the music player asks the run which song is meant (audio). Listed so that no other creeps in.
+    private static readonly string[] stillUpward =
+    [
+        "Beatweight.Core.GameCommons -> Beatweight.Net.RoutineMgr",
+        "Beatweight.Core.GameCtrl -> Beatweight.Audio.NativeAudioMgr",
+        "Beatweight.Core.GameCtrl -> Beatweight.Gameplay.PlayerManager",
+        "Beatweight.Gameplay.BlockManager -> Beatweight.UI.GameTools",
+        "Beatweight.Gameplay.GamePoolManager -> Beatweight.UI.GameTools",
+        "Beatweight.Gameplay.Player -> Beatweight.UI.GameTools",
+        "Beatweight.Gameplay.PlayerManager -> Beatweight.UI.GameLogic",
+        "Beatweight.Gameplay.PlayerManager -> Beatweight.UI.UIPanelManager",
+        "Beatweight.Gameplay.VibrateTool -> Beatweight.UI.SettingLogic",
+        "Beatweight.Audio.NativeAudioMgr -> Beatweight.Gameplay.PlayerManager",
+    ];
+
+    public static TheoryData<string> Folders => [.. order];
 
     [Theory]
-    [MemberData(nameof(ForbiddenUses))]
-    public void A_folder_does_not_use_the_one_above_it(string folder, string forbidden)
+    [MemberData(nameof(Folders))]
+    public void A_folder_uses_only_the_folders_below_it(string folder)
     {
-        HashSet<(string User, string Used)> found = uses.Value.GetValueOrDefault(folder + "->" + forbidden, []);
-        Assert.True(found.Count == 0, folder + " uses " + forbidden + ": " + string.Join(", ", found.Order().Select(u => u.User + " -> " + u.Used)));
+        int level = Array.IndexOf(order, folder);
+        List<string> found = [];
+        foreach (string above in order.Skip(level + 1))
+            found.AddRange(uses.Value.GetValueOrDefault(folder + "->" + above, []).Select(u => u.User + " -> " + u.Used));
+        found.RemoveAll(stillUpward.Contains);
+        found.Sort(StringComparer.Ordinal);
+        Assert.True(found.Count == 0, folder + " uses folders above it: " + string.Join(", ", found));
     }
 
     [Fact]
-    public void The_lowest_layer_reaches_the_run_only_through_the_state_machine_and_the_task_host()
+    public void Every_use_upward_still_listed_is_still_there()
     {
-        // The state machine drives the run manager and pauses the music, and the scene context puts
-        // the task host on the game root: the game's design, kept in view here so no other creeps in.
-        (string, string)[] expected =
-        [
-            ("Beatweight.Core.GameCommons", "Beatweight.Net.RoutineMgr"),
-            ("Beatweight.Core.GameCtrl", "Beatweight.Audio.NativeAudioMgr"),
-            ("Beatweight.Core.GameCtrl", "Beatweight.Gameplay.PlayerManager"),
-        ];
-        string[] above = ["Gameplay", "Audio", "Net"];
-        Assert.Equal(expected, above.SelectMany(f => uses.Value.GetValueOrDefault("Core->" + f, [])).Order());
+        HashSet<string> all = [.. uses.Value.Values.SelectMany(set => set).Select(u => u.User + " -> " + u.Used)];
+        Assert.All(stillUpward, edge => Assert.True(all.Contains(edge), edge + " is gone: take it off the list"));
     }
+
+    [Fact]
+    public void Every_folder_of_the_game_has_its_place_in_the_order()
+    {
+        string[] folders = [.. uses.Value.Keys.SelectMany(k => k.Split("->")).Where(f => !outside.Contains(f)).Distinct().Order(StringComparer.Ordinal)];
+        Assert.Equal(order.Order(StringComparer.Ordinal), folders);
+    }
+
+    // Other assemblies of ours: below every folder of the game.
+    private static readonly string[] outside = ["Engine", "Rules", "Formats", "Analysis", "ContentServer"];
 
     [Fact]
     public void The_composition_root_uses_every_other_folder()
