@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Threading;
 using Beatweight.Engine;
 using Beatweight.Tests.Formats;
 using Beatweight.Tests.Support;
@@ -43,10 +41,10 @@ public sealed class EveryFormatPlaysTests : EngineTest
         string file = FileFor(what);
         double header = AudioFileInfo.Read(file)!.Value.DurationMs;
 
-        int handle = LoadAndWait(audio, file);
+        int handle = SoundDevicePump.LoadAndWait(audio, file);
         Assert.Equal(header, audio.DurationMs(handle), 3);
         audio.Start(handle);
-        Assert.True(PumpUntil(audio, () => audio.PositionMs(handle) > 300, seconds: 5), "the song did not move");
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(handle) > 300, seconds: 5), "the song did not move");
         Assert.True(audio.IsPlaying(handle), "the song stopped early");
         Assert.Empty(Errors);
 
@@ -54,27 +52,5 @@ public sealed class EveryFormatPlaysTests : EngineTest
         int quiet = silent.LoadMusic(file, null);
         World.Current.MainThread.Drain();
         Assert.Equal(audio.DurationMs(handle), silent.DurationMs(quiet), 6);
-    }
-
-    private static int LoadAndWait(RaylibAudioBackend audio, string path)
-    {
-        int reported = 0;
-        int handle = audio.LoadMusic(path, h => reported = h);
-        Assert.True(PumpUntil(audio, () => reported != 0, seconds: 10), "the stream never became ready");
-        return handle;
-    }
-
-    private static bool PumpUntil(RaylibAudioBackend audio, Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            World.Current.MainThread.Drain();
-            audio.Update();
-            if (condition())
-                return true;
-            Thread.Sleep(10);
-        }
-        return condition();
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Threading;
 using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
@@ -20,16 +18,16 @@ public sealed class RaylibAudioBackendTests : EngineTest
     {
         using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.1f });
         Skip.If(audio is null, "no sound device opens here");
-        int clicks = LoadAndWait(audio, ClickTrack);
+        int clicks = SoundDevicePump.LoadAndWait(audio, ClickTrack);
         Assert.Equal(3000, audio.DurationMs(clicks), 3);
 
         audio.Start(clicks);
         // A limit, not a speed: a loaded machine feeds the stream late and the song plays on a while.
-        Assert.True(PumpUntil(audio, () => !audio.IsPlaying(clicks), seconds: 30), "the song never ended");
+        Assert.True(SoundDevicePump.Until(audio, () => !audio.IsPlaying(clicks), seconds: 30), "the song never ended");
         Assert.Equal(3000, audio.PositionMs(clicks), 3);
 
         audio.Start(clicks);
-        Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > 200, seconds: 5), "the restarted song did not move");
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(clicks) > 200, seconds: 5), "the restarted song did not move");
         Assert.True(audio.IsPlaying(clicks));
         // A stream sought back to 0 reads its time as near its end; the fresh one reads the start.
         Assert.InRange(audio.RawPositionMs(clicks), 0, 1500);
@@ -41,20 +39,20 @@ public sealed class RaylibAudioBackendTests : EngineTest
     {
         using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.1f });
         Skip.If(audio is null, "no sound device opens here");
-        int clicks = LoadAndWait(audio, ClickTrack);
+        int clicks = SoundDevicePump.LoadAndWait(audio, ClickTrack);
         audio.Start(clicks);
-        Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > 500, seconds: 5), "the song did not move");
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(clicks) > 500, seconds: 5), "the song did not move");
 
         audio.Pause(clicks);
         double stopped = audio.PositionMs(clicks);
-        PumpUntil(audio, () => false, seconds: 0.2);
+        SoundDevicePump.Until(audio, () => false, seconds: 0.2);
         Assert.Equal(stopped, audio.PositionMs(clicks));
 
         audio.Start(clicks);
         audio.Update();
         double resumed = audio.PositionMs(clicks);
         Assert.Equal(stopped, resumed);
-        Assert.True(PumpUntil(audio, () => audio.PositionMs(clicks) > stopped + 100, seconds: 5), "the resumed song did not move");
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(clicks) > stopped + 100, seconds: 5), "the resumed song did not move");
     }
 
     [SkippableFact]
@@ -72,29 +70,5 @@ public sealed class RaylibAudioBackendTests : EngineTest
 
         Assert.Equal(3, audio.VoicesPlaying(glass));
         Assert.Empty(Errors);
-    }
-
-    private static int LoadAndWait(RaylibAudioBackend audio, string path)
-    {
-        int reported = 0;
-        int handle = audio.LoadMusic(path, h => reported = h);
-        Assert.True(PumpUntil(audio, () => reported != 0, seconds: 10), "the stream never became ready");
-        Assert.Equal(handle, reported);
-        return handle;
-    }
-
-    /// <summary>Runs frames (feeding the streams, draining the frame-thread queue) until the condition holds or time is up.</summary>
-    private static bool PumpUntil(RaylibAudioBackend audio, Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            World.Current.MainThread.Drain();
-            audio.Update();
-            if (condition())
-                return true;
-            Thread.Sleep(10);
-        }
-        return condition();
     }
 }
