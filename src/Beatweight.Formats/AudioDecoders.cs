@@ -3,7 +3,7 @@ using System.Collections.Frozen;
 namespace Beatweight.Formats;
 
 /// <summary>
-/// The decoders a program has, by kind of file. The managed ones read WAV and Ogg Vorbis anywhere; a
+/// The decoders a program has, by kind of file. The managed ones read WAV, Ogg Vorbis and FLAC anywhere; a
 /// host with a native decoder adds its own (the engine adds MP3), and whoever decodes a file (the
 /// analysis) is handed the set.
 /// </summary>
@@ -13,11 +13,12 @@ public sealed class AudioDecoders
 
     private AudioDecoders(Dictionary<AudioFileKind, Func<string, AudioReader>> open) => this.open = open.ToFrozenDictionary();
 
-    /// <summary>The decoders that need nothing but managed code: WAV and Ogg Vorbis.</summary>
+    /// <summary>The decoders that need nothing but managed code: WAV, Ogg Vorbis and FLAC.</summary>
     public static AudioDecoders Managed { get; } = new(new()
     {
         [AudioFileKind.Wav] = WavReader.Open,
         [AudioFileKind.Ogg] = VorbisFileReader.Open,
+        [AudioFileKind.Flac] = FlacReader.Open,
     });
 
     /// <summary>This set with <paramref name="decoder"/> reading files of <paramref name="kind"/>.</summary>

@@ -29,12 +29,4 @@ public sealed class OggDecodeTests
         Assert.InRange(fromOgg.Tempo, fromMp3.Tempo * 0.995, fromMp3.Tempo * 1.005);
         Assert.True(BeatFMeasure.Score(fromMp3.Beats, fromOgg.Beats) >= 0.95);
     }
-
-    [Fact]
-    public void A_flac_file_is_known_by_its_header_but_refused_where_no_decoder_reads_it()
-    {
-        Assert.False(NativeDecoders.All.CanDecode(AudioFileKind.Flac));
-        var e = Assert.Throws<InvalidDataException>(() => SongDecoder.DecodeMono(AudioFixtures.Flac24, 11025, NativeDecoders.All, out _));
-        Assert.Contains("FLAC", e.Message, StringComparison.OrdinalIgnoreCase);
-    }
 }
