@@ -182,7 +182,15 @@ public sealed class PlayerMotionTests : EngineTest
             rig.Animator.Evaluate(0.3f);
         }
 
+        // The first pass through every state may grow buffers once; from then on a frame allocates nothing.
+        PoseEveryState(rig, skins);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        PoseEveryState(rig, skins);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void PoseEveryState(PlayerRig rig, SkinnedMeshRenderer[] skins)
+    {
         foreach (int state in States)
         {
             rig.Player.PlayAnimator(state);
@@ -193,7 +201,6 @@ public sealed class PlayerMotionTests : EngineTest
                     skin.Pose();
             }
         }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
