@@ -1,6 +1,5 @@
 using Beatweight.Core;
 using Beatweight.Engine;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -23,7 +22,7 @@ public sealed class VibrateTool : Singleton<VibrateTool>
     /// <summary>One short buzz, if vibration is on and there is something to vibrate.</summary>
     public void StartVibrate()
     {
-        if (!SettingLogic.VibrationState || !Input.GamepadConnected)
+        if (!VibrationSwitch.On || !Input.GamepadConnected)
             return;
         Input.Vibrate(ms / 1000f);
     }

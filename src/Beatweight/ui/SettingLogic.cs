@@ -14,13 +14,11 @@ public sealed class SettingLogic : BaseLogic
 {
     private SettingPanel? settingPanel;
 
-    private static readonly WorldLocal<bool> vibrationOfWorld = new(static () => true);
-
     /// <summary>Whether hits make the device vibrate.</summary>
     public static bool VibrationState
     {
-        get => vibrationOfWorld.Value;
-        private set => vibrationOfWorld.Value = value;
+        get => VibrationSwitch.On;
+        private set => VibrationSwitch.On = value;
     }
 
     public override void OpenPanel()

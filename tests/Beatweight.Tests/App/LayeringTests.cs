@@ -23,7 +23,7 @@ public sealed class LayeringTests
     // TODO: the uses upward still left, each to go by a callback or the bus: the state machine drives
     // the run and the music player and the scene context adds the task host (core); the level builder,
     // the pools and the character load through the screens' loader, the run opens the death screen and
-    // names the game screen's messages, the vibration reads the settings screen's switch (gameplay);
+    // names the game screen's messages (gameplay);
     // the music player asks the run which song is meant (audio). Listed so that no other creeps in.
     private static readonly string[] stillUpward =
     [
@@ -35,7 +35,6 @@ public sealed class LayeringTests
         "Beatweight.Gameplay.Player -> Beatweight.UI.GameTools",
         "Beatweight.Gameplay.PlayerManager -> Beatweight.UI.GameLogic",
         "Beatweight.Gameplay.PlayerManager -> Beatweight.UI.UIPanelManager",
-        "Beatweight.Gameplay.VibrateTool -> Beatweight.UI.SettingLogic",
         "Beatweight.Audio.NativeAudioMgr -> Beatweight.Gameplay.PlayerManager",
     ];
 
