@@ -277,14 +277,17 @@ public static class GameApp
             StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
             PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),
         });
-        // The results screen is built hidden, its pictures and glyphs loaded, after the first frame:
-        // the frame a run ends then only shows it.
-        void PrepareResults(int frame)
+        // The screens a run opens on its way (the revive and pause screens, the results) are built
+        // hidden, their pictures and glyphs loaded, after the first frame: the frame a run dies,
+        // pauses or ends on then only shows them.
+        void PrepareRunScreens(int frame)
         {
-            loop.FrameDone -= PrepareResults;
+            loop.FrameDone -= PrepareRunScreens;
+            UIPanelManager.Instance.PreparePanel(PanelType.DiedPanel);
+            UIPanelManager.Instance.PreparePanel(PanelType.PausePanel);
             UIPanelManager.Instance.PreparePanel(PanelType.CelebratePanel);
         }
-        loop.FrameDone += PrepareResults;
+        loop.FrameDone += PrepareRunScreens;
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         if (frameStats is not null)
         {
