@@ -126,6 +126,7 @@ public static class LevelSolver
         public SongConfig? End { get; set; }
         public bool IsGlass => BeatCodes.Find(Start.type)?.Pool == PoolType.Glass;
         public bool IsCube => BeatCodes.Find(Start.type)?.Pool == PoolType.Cube;
+        public bool IsGap => BeatCodes.Find(Start.type)?.Pool is PoolType.RoadEmpty or PoolType.RoadEmpty2;
     }
 
     private sealed class Item(SongConfig row, BeatCodeRule rule)
@@ -238,6 +239,13 @@ public static class LevelSolver
         {
             if (e.Span!.IsCube)
                 airborne = false;
+            // Over a gap she keeps to her plank or side road until the gap ends: a way that left it for
+            // the next lane before then would fall.
+            if (!airborne && e.Span.IsGap)
+            {
+                for (int i = 0; i < states.Count; i++)
+                    states[i] = states[i] with { DecidedAt = e.Time, Node = AddNode(states[i].Node, new LevelSolverStep(e.Time, states[i].X, [])) };
+            }
             current = null;
             return states;
         }
@@ -252,8 +260,14 @@ public static class LevelSolver
         /// <summary>The state moved onto ground if it stands on none, or nothing when no ground is in reach.</summary>
         private State? Grounded(State s, float time)
         {
-            if (airborne || current is null || HasGround(s.X))
+            if (airborne || current is null)
                 return s;
+            if (Safe(s.X))
+            {
+                // On her way to the next lane she would cross the edge of the gap anywhere: she stands
+                // on its ground as it begins.
+                return current.IsGap ? s with { DecidedAt = time, Node = AddNode(s.Node, new LevelSolverStep(time, s.X, [])) } : s;
+            }
             float reach = options.LateralSpeed * (time - s.DecidedAt);
             float x = FindGround(Math.Max(-RoadHalfWidth, s.X - reach), Math.Min(RoadHalfWidth, s.X + reach));
             if (float.IsNaN(x))
@@ -267,16 +281,27 @@ public static class LevelSolver
 
         private bool HasGround(float x) => current is null || options.Ground(current.Start.type, current.Start.pos_x, x);
 
+        /// <summary>Ground under her and for half the narrowest lane either side (the road's own edge aside).</summary>
+        private bool Safe(float x)
+        {
+            float margin = options.NarrowestLane * 0.5f;
+            return HasGround(x) && HasGround(Math.Max(-RoadHalfWidth, x - margin)) && HasGround(Math.Min(RoadHalfWidth, x + margin));
+        }
+
         private float FindGround(float lo, float hi)
         {
             const int samples = 12;
-            for (int i = 0; i <= samples; i++)
+            for (int pass = 0; pass < 2; pass++)
             {
-                // From the middle of the range outwards, so the runner keeps clear of the edges.
-                int k = (i + 1) / 2 * (i % 2 == 0 ? 1 : -1);
-                float x = (lo + hi) * 0.5f + k * (hi - lo) / samples;
-                if (x >= lo && x <= hi && HasGround(x))
-                    return x;
+                for (int i = 0; i <= samples; i++)
+                {
+                    // From the middle of the range outwards, so the runner keeps clear of the edges;
+                    // ground with room either side first.
+                    int k = (i + 1) / 2 * (i % 2 == 0 ? 1 : -1);
+                    float x = (lo + hi) * 0.5f + k * (hi - lo) / samples;
+                    if (x >= lo && x <= hi && (pass == 0 ? Safe(x) : HasGround(x)))
+                        return x;
+                }
             }
             return float.NaN;
         }
@@ -293,12 +318,14 @@ public static class LevelSolver
                 float reach = options.LateralSpeed * (t - s.DecidedAt);
                 for (int r = 0; r < regions.Count; r++)
                 {
+                    if (regions[r].Hi - regions[r].Lo < options.NarrowestLane)
+                        continue;
                     float lo = Math.Max(regions[r].Lo, s.X - reach);
                     float hi = Math.Min(regions[r].Hi, s.X + reach);
                     if (hi - lo < MinRegionWidth)
                         continue;
                     float x = Math.Clamp(regions[r].Mid, lo, hi);
-                    if (!airborne && !HasGround(x))
+                    if (!airborne && !Safe(x))
                     {
                         x = FindGround(lo, hi);
                         if (float.IsNaN(x))

@@ -18,11 +18,25 @@ public sealed class LevelSolverOptions
     public static LevelSolverOptions Default { get; } = new();
 
     /// <summary>
+    /// What the game's own pilot is asked to do: where she stands as an item comes within reach
+    /// depends on the frame rate by a few hundredths of a unit, so she keeps to lanes at least half a
+    /// unit wide (never the sliver beyond a side item's reach at the road's edge) and a quarter unit
+    /// inside a plank or side road. Our courses are proved with these.
+    /// </summary>
+    public static LevelSolverOptions Pilot { get; } = new() { NarrowestLane = 0.5f };
+
+    /// <summary>
     /// How fast the runner can change lanes, in units per second. The drag follows the finger within a
     /// few frames, so the real limit is the player: crossing the road (2.6 units) in a quarter of a second
     /// is what we expect of anyone.
     /// </summary>
     public float LateralSpeed { get; init; } = 10.4f;
+
+    /// <summary>
+    /// The narrowest stretch of road the runner is asked to keep to at a moment, units; over a gap she
+    /// also keeps half of it clear of the edge of the ground. 0 counts on any lane the rules leave.
+    /// </summary>
+    public float NarrowestLane { get; init; }
 
     /// <summary>
     /// Where the span pieces carry the runner. The solver asks it for a grounded runner (not thrown by a

@@ -144,7 +144,7 @@ public sealed class SongSession : IInputOverlay
     {
         solvedSong = run.ToPalyMp3ID;
         SongConfig[] rows = SongDataManager.Instance.ReadData(solvedSong);
-        LevelSolverResult result = LevelSolver.Solve(rows, run.blockManager.speed);
+        LevelSolverResult result = LevelSolver.Solve(rows, run.blockManager.speed, LevelSolverOptions.Pilot);
         holdSeconds = CourseGeometry.Reach / run.blockManager.speed;
         if (!result.Survives)
             Log.Error("the solver finds no way through song " + solvedSong + ": " + result);
