@@ -39,7 +39,7 @@ public static class ChartCommand
         Directory.CreateDirectory(outDir);
         string path = Path.Combine(outDir, Path.GetFileNameWithoutExtension(file) + ".csv");
         File.WriteAllText(path, csv);
-        output.WriteLine($"{file}: {chart.Rows.Count} rows at speed {chart.Speed:0.#}, {chart.Difficulty}, {chart.Proof} -> {path}");
+        output.WriteLine($"{file}: {chart.Rows.Count} rows at speed {chart.Speed:0.#}, {chart.Difficulty}, {chart.Proof}; {chart.Report} -> {path}");
         return 0;
     }
 

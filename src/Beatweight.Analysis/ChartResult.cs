@@ -1,3 +1,4 @@
+using Beatweight.Courses;
 using Beatweight.Rules;
 
 namespace Beatweight.Analysis;
@@ -15,6 +16,9 @@ public sealed class ChartResult
 
     /// <summary>The solver's proof: the way through, with three stars.</summary>
     public required LevelSolverResult Proof { get; init; }
+
+    /// <summary>What the level asks of a player: its decisions, the runner who never steers, random steering.</summary>
+    public required CourseReport Report { get; init; }
 
     /// <summary>How many rows the charter had to soften or take out before the solver could finish the level.</summary>
     public required int Softened { get; init; }

@@ -1,14 +1,12 @@
-using Beatweight.Rules;
+using Beatweight.Courses;
 
 namespace Beatweight.Analysis;
 
 /// <summary>
-/// Charts a level on a song's beats. Items stand on beats, denser in the loud and busy sections; door pairs
-/// and walls mark downbeats and section changes; trampolines over gaps come on the hardest accents; water
-/// slides and glass floors fill the quiet passages, raised blocks the loud ones. The charter keeps an
-/// intended line through the level (the weights a runner taking its choices would have) and only builds
-/// what that line survives; then the level solver must finish it with three stars, and whatever row it
-/// dies on is softened (food and doors become coins, walls coins, spans plain road) until it does.
+/// Charts a level on a song's beats with the game's course designer: the analysed sections give the
+/// course its regimes (quiet ones calm, loud ones loud, the one before a loud one its build, the last one
+/// the finale), and the difficulty how fast the run is, how close its moments stand, what it holds and
+/// how thin the margins of its choices are.
 /// </summary>
 public static class Charter
 {
@@ -19,72 +17,75 @@ public static class Charter
     public static ChartResult Chart(BeatAnalysis analysis, ChartDifficulty difficulty)
     {
         ArgumentNullException.ThrowIfNull(analysis);
-        var plan = new ChartPlan(analysis, difficulty);
-        List<ChartRow> rows = plan.Lay(FirstItemSeconds);
-        int softened = 0;
-        while (true)
+        CourseStyle style = Style(analysis, difficulty);
+        CourseDesign design = CourseDesigner.Design(Beats(analysis), style);
+        return new ChartResult
         {
-            List<SongConfig> map = ToMap(rows);
-            LevelSolverResult proof = LevelSolver.Solve(map, plan.Speed);
-            if (proof.Survives)
-                return new ChartResult { Rows = map, Speed = plan.Speed, Difficulty = difficulty, Proof = proof, Softened = softened };
-            if (proof.Death == LevelSolverDeath.BadMap || proof.Row is null || !Soften(rows, map.IndexOf(proof.Row)))
-                throw new InvalidOperationException($"the charter made a level it cannot mend: {proof}");
-            softened++;
-        }
+            Rows = design.Rows,
+            Speed = style.Speed,
+            Difficulty = difficulty,
+            Proof = design.Proof,
+            Softened = design.Softened,
+            Report = design.Report,
+        };
     }
 
-    /// <summary>The rows as a beat map: sorted by time (span ends, then items, then span starts at one moment), ids from 1.</summary>
-    private static List<SongConfig> ToMap(List<ChartRow> rows)
+    private static CourseStyle Style(BeatAnalysis analysis, ChartDifficulty difficulty)
     {
-        rows.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Serial.CompareTo(b.Serial));
-        var map = new List<SongConfig>(rows.Count);
-        for (int i = 0; i < rows.Count; i++)
-            map.Add(new SongConfig { id = i + 1, time = rows[i].Time, type = rows[i].Code, pos_x = rows[i].X });
-        return map;
+        // The same song charts the same level every time.
+        ulong seed = (ulong)(analysis.Beats.Count * 7919 + (int)Math.Round(analysis.Tempo * 100) + (int)difficulty);
+        return difficulty switch
+        {
+            ChartDifficulty.Easy => new CourseStyle { Difficulty = 0.1, Speed = 9f, MinGap = 0.5, Seed = seed },
+            ChartDifficulty.Normal => new CourseStyle
+            {
+                Difficulty = 0.45,
+                Speed = 10.5f,
+                MinGap = 0.36,
+                Seed = seed,
+                Walls = true,
+                Glass = true,
+                Jumps = true,
+            },
+            _ => new CourseStyle
+            {
+                Difficulty = 0.8,
+                Speed = 12f,
+                MinGap = 0.26,
+                Seed = seed,
+                Walls = true,
+                Glass = true,
+                Jumps = true,
+                SideRoads = true,
+                MovingDoors = 1,
+            },
+        };
     }
 
-    /// <summary>Makes the row at <paramref name="index"/> harmless; false when there is nothing left to soften.</summary>
-    private static bool Soften(List<ChartRow> rows, int index)
+    private static CourseBeats Beats(BeatAnalysis analysis)
     {
-        if (index < 0 || index >= rows.Count)
-            return false;
-        ChartRow row = rows[index];
-        BeatCodeRule? rule = BeatCodes.Find(row.Code);
-        switch (rule?.Kind)
+        IReadOnlyList<SongSection> sections = analysis.Sections;
+        var moods = new List<CourseSection>(sections.Count);
+        for (int i = 0; i < sections.Count; i++)
         {
-            case BeatCodeKind.SpanStart:
-                rows.RemoveAt(index);
-                for (int i = index; i < rows.Count; i++)
-                {
-                    if (BeatCodes.Find(rows[i].Code)?.Kind == BeatCodeKind.SpanEnd)
-                    {
-                        rows.RemoveAt(i);
-                        break;
-                    }
-                }
-                return true;
-            case BeatCodeKind.SpanEnd:
-                rows.RemoveAt(index);
-                for (int i = index - 1; i >= 0; i--)
-                {
-                    if (BeatCodes.Find(rows[i].Code)?.Kind == BeatCodeKind.SpanStart)
-                    {
-                        rows.RemoveAt(i);
-                        break;
-                    }
-                }
-                return true;
-            case BeatCodeKind.Trampoline:
-                rows.RemoveAt(index);
-                return true;
-            case BeatCodeKind.Pickup when row.Code == "c3":
-                return false;
-            case null:
-                return false;
-            default:
-                rows[index] = row with { Code = "c3" };
-                return true;
+            SongSection s = sections[i];
+            bool loud = s.Intensity >= 0.67f;
+            bool quiet = s.Intensity < 0.34f;
+            bool beforeLoud = i + 1 < sections.Count && sections[i + 1].Intensity >= 0.67f;
+            CourseMood mood = i == sections.Count - 1 && sections.Count > 1 ? CourseMood.Finale
+                : loud ? CourseMood.Loud
+                : quiet ? CourseMood.Calm
+                : beforeLoud ? CourseMood.Build
+                : CourseMood.Steady;
+            moods.Add(new CourseSection(s.FirstBeat, s.EndBeat, mood));
         }
+        return new CourseBeats
+        {
+            Beats = analysis.Beats,
+            BeatsPerBar = analysis.BeatsPerBar,
+            FirstDownbeat = analysis.FirstDownbeat,
+            Sections = moods,
+            FirstItemSeconds = FirstItemSeconds,
+        };
     }
 }

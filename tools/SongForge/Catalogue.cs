@@ -65,7 +65,7 @@ internal static class Catalogue
             Bpm = 138, Root = 47, Scale = Scale.Minor, Style = Style.Trance,
             Form = "I8 V8 B4 C8 V8 B4 C8 Br8 B4 C16 O8", VerseChords = [0, 5, 2, 6], ChorusChords = [5, 2, 6, 0],
             Seed = 0x1006, Level = "expert", Difficulty = 0.86, Speed = 13f, LockState = 2, IsDownload = 1,
-            Walls = true, Glass = true, Jumps = true, SideGaps = true, MovingDoors = 2,
+            Walls = true, Glass = true, Jumps = true, SideGaps = true, MovingDoors = 1,
         },
         new SongPlan
         {
@@ -73,7 +73,7 @@ internal static class Catalogue
             Bpm = 150, Root = 37, Scale = Scale.Minor, Style = Style.Breaks,
             Form = "I8 V16 B4 C8 V8 B4 C8 Br8 B8 C16 O8", VerseChords = [0, 6, 5, 6], ChorusChords = [0, 5, 3, 4],
             Seed = 0x1007, Level = "expert", Difficulty = 1.0, Speed = 14f, LockState = 1, PriceInRuns = 3, IsDownload = 1,
-            Walls = true, Glass = true, Jumps = true, SideGaps = true, MovingDoors = 2,
+            Walls = true, Glass = true, Jumps = true, SideGaps = true, MovingDoors = 1,
         },
     ];
 }

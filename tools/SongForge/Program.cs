@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Beatweight.Courses;
 using Beatweight.Formats;
 using Beatweight.Rules;
-using SongForge.Level;
 using SongForge.Music;
 using SongForge.Synth;
 
@@ -74,38 +74,44 @@ public static class Program
         return 2;
     }
 
-    /// <summary>Designs the level; a design the solver cannot finish is thrown away and designed afresh.</summary>
+    /// <summary>Designs the level on the song's beat grid with the game's course designer.</summary>
     private static (List<SongConfig>, LevelSolverResult) MakeLevel(SongPlan plan)
     {
         var arrangement = new Arrangement(plan.Bpm, plan.Form);
-        for (int attempt = 0; attempt < 40; attempt++)
+        var song = new CourseBeats
         {
-            var designer = new LevelDesigner(plan, arrangement, plan.Seed * 7919 + (ulong)attempt);
-            List<SongConfig> rows = designer.Design();
-            LevelSolverResult result = LevelSolver.Solve(rows, plan.Speed);
-            double gap = SmallestItemGap(rows);
-            if (!result.Survives || gap < 0.25)
-            {
-                Console.WriteLine($"{plan.Id}: design {attempt} rejected ({(result.Survives ? $"items {gap:0.###} s apart" : result.ToString())})");
-                continue;
-            }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{plan.Id} {plan.Name}: {arrangement.TotalSeconds:0.0} s, {rows.Count} rows, {result}, line {designer.FinalWeights}, design {attempt}"));
-            return (rows, result);
-        }
-        throw new InvalidOperationException($"no finishable level for song {plan.Id}");
+            Beats = [.. Enumerable.Range(0, arrangement.Beats).Select(b => arrangement.BeatTime(b))],
+            Sections = [.. arrangement.Sections.Select(s => new CourseSection(s.StartBar * 4, s.EndBar * 4, Mood(s.Kind)))],
+            // The last row, a coin, ends the level a little before the music stops.
+            EndSeconds = arrangement.MusicEnd + 1.0,
+        };
+        var style = new CourseStyle
+        {
+            Difficulty = plan.Difficulty,
+            Speed = plan.Speed,
+            MinGap = 0.3,
+            Walls = plan.Walls,
+            Glass = plan.Glass,
+            Jumps = plan.Jumps,
+            SideRoads = plan.SideGaps,
+            MovingDoors = plan.MovingDoors,
+            Seed = plan.Seed,
+        };
+        CourseDesign design = CourseDesigner.Design(song, style, line => Console.WriteLine($"{plan.Id}: {line}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{plan.Id} {plan.Name} ({plan.Level}): {arrangement.TotalSeconds:0.0} s, {design.Rows.Count} rows, {design.Proof}, line {design.Line}, design {design.Attempt}"));
+        Console.WriteLine($"{plan.Id}: {design.Report}");
+        return ([.. design.Rows], design.Proof);
     }
 
-    /// <summary>The shortest time between two moments at which items are met (rows at one time are one moment).</summary>
-    private static double SmallestItemGap(List<SongConfig> rows)
+    private static CourseMood Mood(SectionKind kind) => kind switch
     {
-        var times = rows.Where(r => BeatCodes.Find(r.type)?.List == CourseList.Items)
-            .Select(r => (double)r.time).Distinct().Order().ToList();
-        double gap = double.MaxValue;
-        for (int i = 1; i < times.Count; i++)
-            gap = Math.Min(gap, times[i] - times[i - 1]);
-        return gap;
-    }
+        SectionKind.Intro or SectionKind.Breakdown => CourseMood.Calm,
+        SectionKind.Verse => CourseMood.Steady,
+        SectionKind.Build => CourseMood.Build,
+        SectionKind.Chorus => CourseMood.Loud,
+        _ => CourseMood.Finale,
+    };
 
     private static void RenderSong(SongPlan plan, string root)
     {

@@ -72,7 +72,7 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
 
         // Proved again from the written beat map, as the game will read it.
         List<SongConfig> read = BeatMapCsv.Read(BeatMapCsv.Write(chart.Rows));
-        LevelSolverResult proof = LevelSolver.Solve(read, chart.Speed);
+        LevelSolverResult proof = LevelSolver.Solve(read, chart.Speed, LevelSolverOptions.Pilot);
         Assert.True(proof.Survives, proof.ToString());
         Assert.Equal(3, proof.Stars);
 

@@ -1,3 +1,5 @@
+using Beatweight.Courses;
+
 namespace SongForge.Music;
 
 /// <summary>Turns a song plan into a score: chords, grooves, melodies and their arrangement over the sections.</summary>
@@ -8,7 +10,7 @@ internal sealed class Composer
     private readonly SongPlan plan;
     private readonly Arrangement arrangement;
     private readonly Groove groove;
-    private readonly Rng rng;
+    private readonly SeededRandom rng;
     private readonly Score score = new();
     private readonly int leadRoot;
     private readonly List<MelodyNote> chorusPhrase;
@@ -20,7 +22,7 @@ internal sealed class Composer
         this.plan = plan;
         this.arrangement = arrangement;
         groove = Groove.For(plan.Style);
-        rng = new Rng(plan.Seed);
+        rng = new SeededRandom(plan.Seed);
         leadRoot = plan.Root;
         while (leadRoot < 62)
             leadRoot += 12;

@@ -1,10 +1,12 @@
+using Beatweight.Courses;
+
 namespace SongForge.Music;
 
 /// <summary>
 /// Writes eight-bar melodies the way a song is usually built: a two-bar idea, the idea again over the next
 /// chords with a new ending, the idea once more, and a closing answer that comes to rest.
 /// </summary>
-internal sealed class Melody(Rng rng)
+internal sealed class Melody(SeededRandom rng)
 {
     private const int BarSteps = 16;
 

@@ -1,3 +1,4 @@
+using Beatweight.Courses;
 using SongForge.Music;
 
 namespace SongForge.Synth;
@@ -7,7 +8,7 @@ internal static class Instruments
 {
     public const int Rate = 44100;
 
-    public static void Kick(float[] buf, Hit hit, Rng rng, double tune)
+    public static void Kick(float[] buf, Hit hit, SeededRandom rng, double tune)
     {
         int start = (int)(hit.Time * Rate);
         int n = (int)(1.2 * Rate);
@@ -24,7 +25,7 @@ internal static class Instruments
         }
     }
 
-    public static void Snare(float[] buf, Hit hit, Rng rng)
+    public static void Snare(float[] buf, Hit hit, SeededRandom rng)
     {
         int start = (int)(hit.Time * Rate);
         int n = (int)(0.8 * Rate);
@@ -43,7 +44,7 @@ internal static class Instruments
         }
     }
 
-    public static void Clap(float[] buf, Hit hit, Rng rng)
+    public static void Clap(float[] buf, Hit hit, SeededRandom rng)
     {
         int start = (int)(hit.Time * Rate);
         int n = (int)(0.9 * Rate);
@@ -66,7 +67,7 @@ internal static class Instruments
         }
     }
 
-    public static void Hat(float[] buf, Hit hit, double decay, Rng rng)
+    public static void Hat(float[] buf, Hit hit, double decay, SeededRandom rng)
     {
         int start = (int)(hit.Time * Rate);
         int n = (int)(decay * 7 * Rate);
@@ -81,7 +82,7 @@ internal static class Instruments
         }
     }
 
-    public static void Crash(float[] l, float[] r, Hit hit, Rng rng)
+    public static void Crash(float[] l, float[] r, Hit hit, SeededRandom rng)
     {
         int start = (int)(hit.Time * Rate);
         int n = (int)(4.5 * Rate);
@@ -290,7 +291,7 @@ internal static class Instruments
     }
 
     /// <summary>A noise sweep rising into the next section.</summary>
-    public static void Riser(float[] l, float[] r, double time, double length, Rng rng)
+    public static void Riser(float[] l, float[] r, double time, double length, SeededRandom rng)
     {
         int start = (int)(time * Rate);
         int n = (int)(length * Rate);

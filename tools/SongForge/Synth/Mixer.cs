@@ -1,3 +1,4 @@
+using Beatweight.Courses;
 using SongForge.Music;
 
 namespace SongForge.Synth;
@@ -15,7 +16,7 @@ internal sealed class Mixer
 
     private readonly Arrangement arrangement;
     private readonly Score score;
-    private readonly Rng rng;
+    private readonly SeededRandom rng;
     private readonly Groove groove;
     private readonly int length;
     private readonly float[] mixL, mixR, roomL, roomR, echoL, echoR, partL, partR;
@@ -26,7 +27,7 @@ internal sealed class Mixer
         this.arrangement = arrangement;
         this.score = score;
         groove = Groove.For(style);
-        rng = new Rng(seed ^ 0x5EED);
+        rng = new SeededRandom(seed ^ 0x5EED);
         length = (int)(arrangement.TotalSeconds * Rate);
         mixL = new float[length];
         mixR = new float[length];

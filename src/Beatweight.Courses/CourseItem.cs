@@ -1,0 +1,4 @@
+namespace Beatweight.Courses;
+
+/// <summary>One item row of a course.</summary>
+internal sealed record CourseItem(int Id, float Time, Lane Lane);
