@@ -66,7 +66,7 @@ public sealed class PackagedSongsTests
         {
             if (songs[i].lockState != 1)
                 continue;
-            int perRun = LevelSolver.Solve(Map(songs[i - 1].id), songs[i - 1].speed).Money;
+            int perRun = LevelSolver.Solve(Map(songs[i - 1].id), songs[i - 1].speed, LevelSolverOptions.Pilot).Money;
             Assert.InRange(songs[i].goldNum, perRun, 4 * perRun);
         }
     }
@@ -197,7 +197,7 @@ public sealed class PackagedSongsTests
     {
         List<SongConfig> map = Map(id);
 
-        LevelSolverResult result = LevelSolver.Solve(map, Song(id).speed);
+        LevelSolverResult result = LevelSolver.Solve(map, Song(id).speed, LevelSolverOptions.Pilot);
 
         Assert.True(result.Survives, result.ToString());
         Assert.Equal(3, result.Stars);

@@ -39,6 +39,9 @@ public sealed class SongScreenTests : EngineTest
         rig.Ui.Tap(RowTrans(index).Find(part)!.GameObject.GetComponent<RectTransform>()!);
     }
 
+    // The third song of the catalogue is sold for gold; its price comes from the levels before it.
+    private static int PriceOf1002 => SongListManager.Instance.GetSongByID(1002)!.goldNum;
+
     [Fact]
     public void A_fresh_save_lists_every_song_with_its_way_to_play_or_unlock()
     {
@@ -62,7 +65,8 @@ public sealed class SongScreenTests : EngineTest
             Assert.Equal(catalogue[i].level, RowTrans(i).Find("Level")!.GameObject.GetComponent<UiImage>()!.Sprite?.Name);
             Assert.Equal(catalogue[i].level, RowTrans(i).Find("Level/Text")!.GameObject.GetComponent<UiText>()!.Text);
         }
-        Assert.Equal("550", RowTrans(2).Find("PlayMoneyBtn/Text")!.GameObject.GetComponent<UiText>()!.Text);
+        Assert.Equal(catalogue[2].goldNum.ToString(System.Globalization.CultureInfo.InvariantCulture), RowTrans(2).Find("PlayMoneyBtn/Text")!.GameObject.GetComponent<UiText>()!.Text);
+        Assert.True(catalogue[2].goldNum > 0);
         // A song without a record keeps the stars its row was made with.
         Assert.Equal(["js_s_x_hui", "js_s_x_hui", "js_s_x_hui"], StarsOf(0));
         Assert.Empty(Errors);
@@ -71,7 +75,7 @@ public sealed class SongScreenTests : EngineTest
     [Fact]
     public void Buying_a_song_with_exactly_its_price_unlocks_it_leaves_no_gold_and_readies_it()
     {
-        ScreenRig.Save.UpdateGold(550);
+        ScreenRig.Save.UpdateGold(PriceOf1002);
         rig.Open(Songs);
 
         TapRow(2, "PlayMoneyBtn");
@@ -93,13 +97,13 @@ public sealed class SongScreenTests : EngineTest
     [Fact]
     public void One_gold_short_of_the_price_changes_nothing()
     {
-        ScreenRig.Save.UpdateGold(549);
+        ScreenRig.Save.UpdateGold(PriceOf1002 - 1);
         rig.Open(Songs);
 
         TapRow(2, "PlayMoneyBtn");
 
         Assert.Contains("money lack", Errors);
-        Assert.Equal(549, ScreenRig.Save.AllGold);
+        Assert.Equal(PriceOf1002 - 1, ScreenRig.Save.AllGold);
         Assert.False(ScreenRig.Save.HasSong(1002));
         Assert.True(ScreenRig.IsOpen(Songs));
         Assert.Empty(rig.Run.Calls);
