@@ -28,7 +28,7 @@ public static class CourseCheck
         var random = new List<CourseOutcome>(RandomRuns);
         for (int i = 0; i < RandomRuns; i++)
             random.Add(Steered(map, SteeringScript.Random(seed + (ulong)i, map.Length + 2f), RandomSeed(seed, i), 60f));
-        return new CourseReport { Moments = moments, Decisions = decisions, Middle = Middle(map), Random = random };
+        return new CourseReport { Moments = moments, Decisions = decisions, Middle = Middle(map), Random = random, Length = map.Length };
     }
 
     /// <summary>The seed a random run draws its moving doors' colours from.</summary>
@@ -43,8 +43,7 @@ public static class CourseCheck
 
     private static CourseOutcome Middle(CourseMap map)
     {
-        var none = SteeringScript.Random(0, 0f);
-        return Steered(map, none, 0, 60f);
+        return Steered(map, SteeringScript.Of([]), 0, 60f);
     }
 
     /// <summary>
@@ -172,8 +171,9 @@ public static class CourseCheck
     }
 
     /// <summary>
-    /// Counts the moments at which, from the pilot's weight, some side leads to a death or a finish that
-    /// cannot be won any more, plus every gap crossed on the ground (off its plank or side road she falls).
+    /// Counts the moments at which, from the pilot's weights, one side keeps a winning finish within
+    /// reach and another leads to a death or a finish that cannot be won any more, plus every gap crossed
+    /// on the ground (off its plank or side road she falls).
     /// </summary>
     private static int Decisions(CourseMap map, LevelSolverResult proof, out int moments)
     {
@@ -214,7 +214,9 @@ public static class CourseCheck
             float next = j + 1 < steps.Count ? steps[j + 1].Time : float.PositiveInfinity;
             bool glassBetween = glassStarts.Exists(g => g > step.Time && g <= next);
             List<LaneChoice> choices = LaneChoice.Of(step.Lanes, step.GroundLo, step.GroundHi);
-            if (choices.Exists(c => weights.Any(w => !Good(step, c, w, win[j + 1], glassBetween))))
+            // A decision: some side keeps every weight she may have on a winning way, and some side does not.
+            bool good = choices.Exists(c => weights.All(w => Good(step, c, w, win[j + 1], glassBetween)));
+            if (good && choices.Exists(c => weights.Any(w => !Good(step, c, w, win[j + 1], glassBetween))))
                 decisions++;
             int[] taken = [.. Enumerable.Range(0, step.Items.Count).Where(k => pilot.Contains(step.Items[k].Id))];
             var after = new HashSet<int>();

@@ -276,24 +276,24 @@ internal sealed class CoursePlan
     /// <summary>A moment of choice: the best of a few drawn rows for where the line must go and what the wrong sides cost.</summary>
     private int Choice(int i)
     {
+        Items(i, Best(Enumerable.Range(0, Candidates).Select(_ => Candidate())) ?? [new Lane("c3", 0f)]);
+        return 0;
+    }
+
+    /// <summary>The row of <paramref name="rows"/> that serves best (<see cref="Score"/>), or null when the line has a safe side in none.</summary>
+    private Lane[]? Best(IEnumerable<Lane[]> rows)
+    {
         Lane[]? best = null;
         double bestScore = double.MaxValue;
-        for (int c = 0; c < Candidates; c++)
+        foreach (Lane[] lanes in rows)
         {
-            Lane[] lanes = Candidate();
             if (Score(lanes) is double score && score < bestScore)
             {
                 bestScore = score;
                 best = lanes;
             }
         }
-        if (best is null)
-        {
-            Items(i, [new Lane("c3", 0f)]);
-            return 0;
-        }
-        Items(i, best);
-        return 0;
+        return best;
     }
 
     private Lane[] Candidate()
@@ -401,17 +401,7 @@ internal sealed class CoursePlan
     private int DodgeWall(int i)
     {
         int side = rng.Sign();
-        Lane[]? best = null;
-        double bestScore = double.MaxValue;
-        foreach (string other in (ReadOnlySpan<string>)["c1", "c2", "c3"])
-        {
-            Lane[] lanes = [new("c4", side), new(other, -side)];
-            if (Score(lanes) is double score && score < bestScore)
-            {
-                bestScore = score;
-                best = lanes;
-            }
-        }
+        Lane[]? best = Best(new[] { "c1", "c2", "c3" }.Select(other => new Lane[] { new("c4", side), new(other, -side) }));
         if (best is null)
             return -1;
         Items(i, best);

@@ -20,6 +20,12 @@ public sealed class CourseReport
 
     public int RandomWins => Random.Count(r => r.End == CourseEnd.Won);
 
+    /// <summary>The course's length, seconds (its last row).</summary>
+    public required float Length { get; init; }
+
+    /// <summary>How far into the course the random runs get on average, 0 to 1: the more a course forgives, the further.</summary>
+    public float RandomReach => Random.Count == 0 ? 1f : Random.Average(r => Math.Min(1f, r.Time / Length));
+
     /// <summary>How the random runs died, by cause.</summary>
     public IReadOnlyDictionary<LevelSolverDeath, int> RandomDeaths =>
         Random.Where(r => r.End == CourseEnd.Died).GroupBy(r => r.Cause).ToDictionary(g => g.Key, g => g.Count());
@@ -29,6 +35,6 @@ public sealed class CourseReport
         string deaths = string.Join(" ", RandomDeaths.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
         int lost = Random.Count(r => r.End == CourseEnd.Lost);
         return string.Create(CultureInfo.InvariantCulture,
-            $"decisions {Decisions} of {Moments}; never steering: {Middle}; random steering: {RandomWins}/{Random.Count} won, {lost} lost, died {deaths}");
+            $"decisions {Decisions} of {Moments}; never steering: {Middle}; random steering: {RandomWins}/{Random.Count} won, {lost} lost, died {deaths}, {RandomReach:0%} of the way on average");
     }
 }

@@ -14,6 +14,9 @@ public sealed class SteeringScript
     /// <summary>From each time on, the lateral place she drags to; the first is at time 0 in the middle.</summary>
     public IReadOnlyList<(float Time, float X)> Targets { get; }
 
+    /// <summary>A script of given drags: from each time on, the place she drags to (in the middle before the first).</summary>
+    public static SteeringScript Of(IEnumerable<(float Time, float X)> targets) => new([(0f, 0f), .. targets.OrderBy(t => t.Time)]);
+
     public static SteeringScript Random(ulong seed, float seconds)
     {
         var rng = new SeededRandom(seed);

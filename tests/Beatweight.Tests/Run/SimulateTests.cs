@@ -61,6 +61,26 @@ public sealed class SimulateTests : EngineTest
                 Assert.InRange(death.GetProperty("at").GetSingle(), at - 0.3f, at + 0.3f);
         }
         Assert.All(Named(trace, "meet"), e => Assert.InRange(MathF.Abs(e.GetProperty("x").GetSingle()), 0f, CourseGeometry.Reach));
+        // Whatever the course does to her, a runner who never steers does not win it.
+        Assert.DoesNotContain(Named(trace, "run"), e => e.GetProperty("what").GetString() == "won");
+    }
+
+    // The hardest level at the frame rates players have at either end (each whole run takes a while).
+    [Theory]
+    [InlineData(1007, 30)]
+    [InlineData(1007, 144)]
+    public void Auto_wins_with_three_stars_at_the_frame_rates_players_have(int song, int fps)
+    {
+        string trace = Path.Combine(DataDir, "run.jsonl");
+        int code = GameApp.Run(["simulate", "--song", song.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", SongSession.Auto,
+            "--step", (1.0 / fps).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            "--trace", trace, "--data-dir", DataDir, "--content-dir", RepoPaths.Assets]);
+        List<JsonElement> events = [.. File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)];
+
+        Assert.Equal(0, code);
+        Assert.Empty(Named(events, "die"));
+        Assert.Contains(Named(events, "run"), e => e.GetProperty("what").GetString() == "won");
+        Assert.Equal(3, Named(events, "stars").Last().GetProperty("stars").GetInt32());
     }
 
     private static int[] SavedSongs(string save)
