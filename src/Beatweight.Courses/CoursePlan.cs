@@ -192,6 +192,11 @@ internal sealed class CoursePlan
                 if (!hadSlide)
                     must.Enqueue(Piece.Slide);
                 break;
+            case CourseRegime.Band:
+                // Early on, a glass floor tests whoever got heavy.
+                if (style.Glass && !hadGlass)
+                    must.Enqueue(Piece.Glass);
+                break;
             case CourseRegime.Lean:
                 if (style.Walls)
                     must.Enqueue(Piece.WallAcross);

@@ -1,4 +1,5 @@
 using Beatweight.Analysis;
+using Beatweight.Courses;
 using Beatweight.Rules;
 using Xunit.Abstractions;
 
@@ -68,7 +69,12 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
     [MemberData(nameof(Levels))]
     public void The_charted_level_of_our_song_is_finished_with_three_stars(int id, ChartDifficulty difficulty)
     {
-        ChartResult chart = Charter.Chart(songs.Analysis(id), difficulty);
+        ChartResult chart = songs.Chart(id, difficulty);
+
+        // It asks for steering: never steering does not win it, random steering mostly loses.
+        Assert.NotEqual(CourseEnd.Won, chart.Report.Middle.End);
+        Assert.True(chart.Report.RandomWins <= CourseCheck.RandomRuns / 4, chart.Report.ToString());
+        output.WriteLine($"{id} {difficulty}: {chart.Report}");
 
         // Proved again from the written beat map, as the game will read it.
         List<SongConfig> read = BeatMapCsv.Read(BeatMapCsv.Write(chart.Rows));
@@ -96,7 +102,7 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
             int previous = 0;
             foreach (ChartDifficulty d in Enum.GetValues<ChartDifficulty>())
             {
-                ChartResult chart = Charter.Chart(songs.Analysis(id), d);
+                ChartResult chart = songs.Chart(id, d);
                 int items = chart.Rows.Count(r => BeatCodes.Find(r.type)!.List == CourseList.Items);
                 // Hard spends some beats on jumps in the air, so it may have a few items fewer than normal.
                 Assert.True(d == ChartDifficulty.Hard ? items >= previous * 0.9 : items > previous, $"{id} {d}: {items} items, {previous} on the easier level");
@@ -105,6 +111,22 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
             }
         }
         Assert.Equal([], BeatCodes.All.Select(r => r.Code).Where(c => !used.Contains(c)).ToArray());
+    }
+
+    [Fact]
+    public void Random_steering_meets_every_way_of_dying_across_the_charts_and_easy_charts_forgive_more()
+    {
+        var causes = new HashSet<LevelSolverDeath>();
+        var reach = new Dictionary<ChartDifficulty, double>();
+        foreach (ChartDifficulty d in Enum.GetValues<ChartDifficulty>())
+        {
+            List<CourseReport> reports = [.. PackagedSongs.All.Select(s => songs.Chart(s.Id, d).Report)];
+            causes.UnionWith(reports.SelectMany(r => r.RandomDeaths.Keys));
+            reach[d] = reports.Average(r => r.RandomReach);
+        }
+
+        Assert.Equal([LevelSolverDeath.Fat, LevelSolverDeath.Thin, LevelSolverDeath.Wall, LevelSolverDeath.Glass, LevelSolverDeath.Fall], causes.Order());
+        Assert.True(reach[ChartDifficulty.Easy] > reach[ChartDifficulty.Normal] && reach[ChartDifficulty.Normal] > reach[ChartDifficulty.Hard], string.Join(", ", reach));
     }
 
     [Fact]

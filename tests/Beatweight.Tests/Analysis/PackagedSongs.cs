@@ -12,6 +12,7 @@ namespace Beatweight.Tests.Analysis;
 public sealed class PackagedSongs
 {
     private readonly ConcurrentDictionary<int, BeatAnalysis> analyses = new();
+    private readonly ConcurrentDictionary<(int, ChartDifficulty), ChartResult> charts = new();
 
     public static IReadOnlyList<(int Id, int Bpm, int Bars)> All { get; } =
     [
@@ -32,4 +33,7 @@ public sealed class PackagedSongs
     }
 
     public BeatAnalysis Analysis(int id) => analyses.GetOrAdd(id, i => BeatAnalyzer.AnalyzeFile(PathOf(i), NativeDecoders.All));
+
+    /// <summary>The level charted on the song at a difficulty, made once.</summary>
+    public ChartResult Chart(int id, ChartDifficulty difficulty) => charts.GetOrAdd((id, difficulty), k => Charter.Chart(Analysis(k.Item1), k.Item2));
 }
