@@ -86,8 +86,11 @@ public sealed class RaylibAudioBackend : AudioBackend
         {
             // Each kind of file is read by its own header reader: the MP3 one on MP3 files only.
             AudioFileInfo? info = AudioFileInfo.Read(path);
-            Music music = Raylib.LoadMusicStream(path);
-            MainThread.Post(() => Arrive(handle, stream, music, info, ready));
+            // The sound library has no FLAC decoder: ours decodes the song whole, here off the frame
+            // thread, and the library streams the samples from memory.
+            DecodedWave? wave = info?.Kind == AudioFileKind.Flac ? DecodeFlac(path) : null;
+            Music music = wave is not null ? OpenWave(wave) : Raylib.LoadMusicStream(path);
+            MainThread.Post(() => Arrive(handle, stream, music, info, wave, ready));
         });
         return handle;
     }
@@ -167,6 +170,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         if (s.Loaded)
             Raylib.UnloadMusicStream(s.Music);
         s.Loaded = false;
+        s.Wave?.Dispose();
     }
 
     /// <inheritdoc/>
@@ -235,6 +239,7 @@ public sealed class RaylibAudioBackend : AudioBackend
             if (s.Loaded)
                 Raylib.UnloadMusicStream(s.Music);
             s.Loaded = false;
+            s.Wave?.Dispose();
         }
         streams.Clear();
         playing.Clear();
@@ -250,7 +255,27 @@ public sealed class RaylibAudioBackend : AudioBackend
 
     private static double Raw(MusicStream s) => Raylib.GetMusicTimePlayed(s.Music) * 1000.0 - s.LeadMs;
 
-    private void Arrive(int handle, MusicStream stream, Music music, AudioFileInfo? info, Action<int>? ready)
+    private static DecodedWave? DecodeFlac(string path)
+    {
+        try
+        {
+            using FlacReader reader = FlacReader.Open(path);
+            return DecodedWave.Decode(reader, reader.Info.BitsPerSample, reader.Info.Samples);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Reported as a song that cannot be played, once the stream arrives on the frame thread.
+            return null;
+        }
+    }
+
+    private static unsafe Music OpenWave(DecodedWave wave)
+    {
+        fixed (byte* type = ".wav\0"u8)
+            return Raylib.LoadMusicStreamFromMemory((sbyte*)type, wave.Data, wave.Length);
+    }
+
+    private void Arrive(int handle, MusicStream stream, Music music, AudioFileInfo? info, DecodedWave? wave, Action<int>? ready)
     {
         bool valid = Raylib.IsMusicValid(music);
         if (disposed || !streams.TryGetValue(handle, out MusicStream? current) || !ReferenceEquals(current, stream))
@@ -258,15 +283,18 @@ public sealed class RaylibAudioBackend : AudioBackend
             // Released (or the backend closed) while it loaded.
             if (valid && !disposed)
                 Raylib.UnloadMusicStream(music);
+            wave?.Dispose();
             return;
         }
         if (!valid)
         {
             Log.Error("sound: cannot play " + stream.Path);
+            wave?.Dispose();
             return;
         }
         music.Looping = false;
         stream.Music = music;
+        stream.Wave = wave;
         // The header's length is the one the silent backend and the analysis use too; the stream's
         // own stands in only for a file no header reader reads.
         stream.LeadMs = info is AudioFileInfo known ? known.LeadSamples * 1000.0 / known.SampleRate : 0;
@@ -284,7 +312,7 @@ public sealed class RaylibAudioBackend : AudioBackend
     private void Reopen(MusicStream s)
     {
         Raylib.UnloadMusicStream(s.Music);
-        Music music = Raylib.LoadMusicStream(s.Path);
+        Music music = s.Wave is not null ? OpenWave(s.Wave) : Raylib.LoadMusicStream(s.Path);
         music.Looping = false;
         s.Music = music;
         s.Started = false;
@@ -323,6 +351,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         public bool Started;
         public bool Playing;
         public bool Ended;
+        public DecodedWave? Wave;
         public double LeadMs;
         public double DurationMs;
         public double Position;

@@ -11,7 +11,7 @@ namespace Beatweight.Tests.Audio;
 [Collection(SoundDeviceCollection.Name)]
 public sealed class EveryFormatPlaysTests : EngineTest
 {
-    public static TheoryData<string> Files => ["wav Int8 1 22050", "wav Int16 2 44100", "wav Int24 2 48000", "wav Int32 1 96000", "wav Float32 8 192000", "wav Int16 8 44100", "ogg song", "ogg 8ch", "mp3"];
+    public static TheoryData<string> Files => ["wav Int8 1 22050", "wav Int16 2 44100", "wav Int24 2 48000", "wav Int32 1 96000", "wav Float32 8 192000", "wav Int16 8 44100", "ogg song", "ogg 8ch", "mp3", "flac 16 2 44100", "flac 24 6 48000", "flac 8 1 22050", "flac 24 2 96000"];
 
     private string FileFor(string what)
     {
@@ -23,9 +23,15 @@ public sealed class EveryFormatPlaysTests : EngineTest
             case "mp3":
                 return AudioFixtures.ClicksMp3;
         }
-        var format = Enum.Parse<WavSampleFormat>(p[1]);
         int channels = int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture);
         int rate = int.Parse(p[3], System.Globalization.CultureInfo.InvariantCulture);
+        if (p[0] == "flac")
+        {
+            Skip.IfNot(FlacEncoding.Installed, FlacEncoding.NotInstalled);
+            int bits = int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture);
+            return FlacEncoding.Encode(AudioFixtures.Noise(rate * 2, channels), channels, rate, bits, Path.Combine(DataDir, $"{bits}-{channels}-{rate}.flac"));
+        }
+        var format = Enum.Parse<WavSampleFormat>(p[1]);
         // Noise, whose bytes hold chained MPEG frame headers by chance: the fault that cut such songs short.
         string path = Path.Combine(DataDir, $"{format}-{channels}-{rate}.wav");
         WavWriter.Write(path, AudioFixtures.Noise(rate * 2, channels), channels, rate, format);

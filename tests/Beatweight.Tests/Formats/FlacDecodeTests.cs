@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Security.Cryptography;
 
 namespace Beatweight.Tests.Formats;
@@ -50,16 +49,16 @@ public sealed class FlacDecodeTests
     [MemberData(nameof(EncoderCases))]
     public void A_file_the_encoder_makes_decodes_to_the_samples_the_reference_decoder_gives(int bits, int channels, int blockSize, string options, Signal signal)
     {
-        Skip.IfNot(FlacTool.Installed, "the flac command is not installed (apt-get install flac): the kept fixtures still run");
+        Skip.IfNot(FlacEncoding.Installed, FlacEncoding.NotInstalled + ": the kept files still run");
         using var dir = new TempFolder();
         string raw = Path.Combine(dir.Path, "in.raw");
         File.WriteAllBytes(raw, Pcm(Make(signal, 44100 / 2, channels, bits), bits));
         string flac = Path.Combine(dir.Path, "in.flac");
         string format = "--force-raw-format --endian=little --sign=signed ";
-        FlacTool.Run($"-s -f {options} {format}--channels={channels} --bps={bits} --sample-rate=44100 "
+        FlacEncoding.Run($"-s -f {options} {format}--channels={channels} --bps={bits} --sample-rate=44100 "
             + (blockSize > 0 ? $"-b {blockSize} " : "") + $"-o \"{flac}\" \"{raw}\"");
         string back = Path.Combine(dir.Path, "back.raw");
-        FlacTool.Run($"-s -f -d {format}-o \"{back}\" \"{flac}\"");
+        FlacEncoding.Run($"-s -f -d {format}-o \"{back}\" \"{flac}\"");
 
         Assert.Equal(ReadPcm(back, bits), Decode(flac, out FlacInfo info));
         Assert.Equal(channels, info.Channels);
@@ -185,19 +184,6 @@ public sealed class FlacDecodeTests
             samples[i] = v << (32 - bits) >> (32 - bits);
         }
         return samples;
-    }
-
-    private static class FlacTool
-    {
-        public static bool Installed { get; } = File.Exists("/usr/bin/flac");
-
-        public static void Run(string args)
-        {
-            using var process = Process.Start(new ProcessStartInfo("/usr/bin/flac", args) { RedirectStandardError = true, UseShellExecute = false })!;
-            string error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, "flac " + args + ": " + error);
-        }
     }
 
     private sealed class TempFolder : IDisposable

@@ -32,6 +32,12 @@ public sealed class FormatWindowTests : IDisposable
                 return mp3;
             case "ogg":
                 return AudioFixtures.SongOgg;
+            case "flac":
+                return FlacEncoding.Encode(SongFile("wav16"), Path.Combine(folder, "song.flac"));
+            case "wav16":
+                string wav16 = Path.Combine(folder, "song16.wav");
+                WavWriter.Write(wav16, FlacEncoding.Samples(AudioFixtures.SongOgg, out int channels, out int rate), channels, rate, WavSampleFormat.Int16);
+                return wav16;
         }
         // The OGG's song as 24-bit WAV in eight channels (its stereo pair four times over).
         using VorbisFileReader ogg = VorbisFileReader.Open(AudioFixtures.SongOgg);
@@ -55,9 +61,11 @@ public sealed class FormatWindowTests : IDisposable
     [InlineData("mp3")]
     [InlineData("ogg")]
     [InlineData("wav")]
+    [InlineData("flac")]
     public void A_players_song_of_each_kind_plays_its_whole_length_and_the_pilot_meets_its_items(string kind)
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplay);
+        Skip.If(kind == "flac" && !FlacEncoding.Installed, FlacEncoding.NotInstalled);
         string file = SongFile(kind);
         string data = Path.Combine(folder, "data");
         (int code, string imported) = GameProcess.Run(["import", file, "--data-dir", data]);
