@@ -42,9 +42,13 @@ public static class UrlSignature
             return false;
         if (!DateTime.TryParseExact(stamp, "yyyyMMddHHmm", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime local))
             return false;
+        // The first hours of year 1 at UTC+8 come before the first moment there is: no such stamp.
+        if (local < DateTime.MinValue + serverOffset)
+            return false;
         var stamped = new DateTimeOffset(local, serverOffset);
         // The stamp is the start of its minute; the address stays good for the whole of that minute.
+        // Written so that no window, however wide, overflows.
         TimeSpan age = now - stamped;
-        return age >= -window && age < window + TimeSpan.FromMinutes(1);
+        return age >= -window && age - TimeSpan.FromMinutes(1) < window;
     }
 }

@@ -62,6 +62,10 @@ public sealed class ContentServerTests : IDisposable
             { "an encoded absolute path", "/" + Stamp + "/" + Signature("/temp/", "/etc/passwd") + "/temp/%2fetc%2fpasswd", 404 },
             { "the content root", "/secret.txt", 404 },
             { "a query string", Signed(Stamp, "/temp/", "1003.mp3") + "?x=1", 404 },
+            { "a signed stamp of year 1, before the first moment at UTC+8", Signed("000101010000", "/temp/", "1003.mp3"), 403 },
+            { "a signed stamp of the last minute of year 9999", Signed("999912312359", "/temp/", "1003.mp3"), 403 },
+            { "a signed stamp of a day that never was", Signed("202602300902", "/temp/", "1003.mp3"), 403 },
+            { "a signed stamp with a sign", Signed("+20260305090", "/temp/", "1003.mp3"), 403 },
         };
     }
 
@@ -89,6 +93,14 @@ public sealed class ContentServerTests : IDisposable
         using var reply = JsonDocument.Parse(text);
         Assert.Equal(now.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture), reply.RootElement.GetProperty("data").GetProperty("t").GetString());
         Assert.Equal(404, await RawHttp.Status(server.BaseAddress, "/rest/api3.do?api=other"));
+    }
+
+    [Fact]
+    public async Task A_server_whose_window_is_as_wide_as_time_still_reads_every_stamp()
+    {
+        using EmbeddedContentServer wide = EmbeddedContentServer.Start(content, Key, new ContentServerOptions { Clock = new ManualClock(now), StampWindow = TimeSpan.MaxValue });
+        Assert.Equal(200, await RawHttp.Status(wide.BaseAddress, Signed("999912312359", "/temp/", "1003.mp3")));
+        Assert.Equal(403, await RawHttp.Status(wide.BaseAddress, Signed("000101010000", "/temp/", "1003.mp3")));
     }
 
     [Fact]

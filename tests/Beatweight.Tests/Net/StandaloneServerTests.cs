@@ -13,7 +13,7 @@ public sealed partial class StandaloneServerTests
 
     private static readonly string content = Path.Combine(RepoPaths.Assets, "server");
 
-    private static ProcessStartInfo Server(string? key)
+    private static ProcessStartInfo Server(string? key, params string[] more)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -22,6 +22,8 @@ public sealed partial class StandaloneServerTests
             UseShellExecute = false,
         };
         foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Beatweight.ContentServer.dll"), "--content", content, "--urls", "http://127.0.0.1:0" })
+            start.ArgumentList.Add(arg);
+        foreach (string arg in more)
             start.ArgumentList.Add(arg);
         start.Environment.Remove("Cdn__SignKey");
         if (key is not null)
@@ -39,10 +41,27 @@ public sealed partial class StandaloneServerTests
         Assert.Contains("Cdn:SignKey", error);
     }
 
-    [Fact]
-    public async Task The_server_serves_signed_songs_and_its_log_holds_neither_key_nor_signature()
+    public static TheoryData<string, string[]> Logging => new()
     {
-        using Process process = Process.Start(Server(Key))!;
+        { "the default levels", [] },
+        { "everything at Trace", ["--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace"] },
+        {
+            "Trace for the console and the server's own categories",
+            [
+                "--Logging:Console:LogLevel:Default=Trace",
+                "--Logging:Console:LogLevel:Microsoft.AspNetCore.Server.Kestrel.BadRequests=Trace",
+                "--Logging:Console:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics=Trace",
+                "--Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel=Trace",
+                "--Logging:LogLevel:*AspNetCore.Server.Kestrel.BadRequests=Trace",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Logging))]
+    public async Task The_server_serves_signed_songs_and_its_log_holds_neither_key_nor_signature(string levels, string[] args)
+    {
+        using Process process = Process.Start(Server(Key, args))!;
         var output = new StringBuilder();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Line(object sender, DataReceivedEventArgs e)
@@ -67,12 +86,17 @@ public sealed partial class StandaloneServerTests
             byte[] song = await client.GetByteArrayAsync(new Uri(server, stamp + "/" + signature + "/temp/1004.mp3"));
             Assert.Equal(File.ReadAllBytes(Path.Combine(content, "temp", "1004.mp3")), song);
             Assert.Equal(403, await RawHttp.Status(server, "/" + stamp + "/" + new string('0', 32) + "/temp/1004.mp3"));
+            // Broken request lines carrying a live signature: the server refuses them, and its
+            // account of why must not repeat them.
+            Assert.Equal(400, await RawHttp.Status(server, "/" + stamp + "/" + signature + "/temp/1004.mp3\0"));
+            Assert.NotEqual(200, await RawHttp.Status(server, "/" + stamp + "/" + signature + "/temp/\u0001.mp3"));
+            await Task.Delay(500);
 
             string logged;
             lock (output)
                 logged = output.ToString();
             Assert.DoesNotContain(Key, logged);
-            Assert.DoesNotContain(signature, logged);
+            Assert.True(!logged.Contains(signature, StringComparison.Ordinal), levels + ": the log holds a live signature");
         }
         finally
         {
