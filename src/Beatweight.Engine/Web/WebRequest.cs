@@ -15,10 +15,15 @@ public sealed class WebRequest : IWaitable, IDisposable
 {
     private const int ChunkSize = 64 * 1024;
 
+    /// <summary>Redirects a request follows at most; each one only to the host it asked.</summary>
+    public const int MaxRedirects = 3;
+
+    // Redirects are followed here, not by the client: only to the same host, and only so many.
     private static readonly HttpClient client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -92,7 +97,10 @@ public sealed class WebRequest : IWaitable, IDisposable
     /// <summary>The HTTP status code once the answer's headers arrived (200 for a file read), else 0.</summary>
     public int Status { get; private set; }
 
-    /// <summary>What went wrong (no connection, time-out, an HTTP error status, a missing file), or null.</summary>
+    /// <summary>
+    /// What went wrong (no connection, time-out, any status but 200 OK, a body shorter or longer
+    /// than announced, a redirect to another host, a loop or too many redirects, a missing file), or null.
+    /// </summary>
     public string? Error { get; private set; }
 
     /// <summary>How the request ended.</summary>
@@ -222,22 +230,66 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     private async Task<Outcome> FetchAsync(Uri uri, long limit, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        using HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        int status = (int)response.StatusCode;
-        long length = response.Content.Headers.ContentLength ?? -1;
-        Report(status, length, 0);
-        Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using (stream.ConfigureAwait(false))
+        var seen = new List<Uri> { uri };
+        Uri at = uri;
+        while (true)
         {
-            byte[] bytes = await ReadAllAsync(stream, status, length, limit, token).ConfigureAwait(false);
-            if (status >= 400)
+            using var message = new HttpRequestMessage(HttpMethod.Get, at);
+            using HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            long length = response.Content.Headers.ContentLength ?? -1;
+            Report(status, length, 0);
+            if (status is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is Uri location)
             {
-                string error = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + status + " " + response.ReasonPhrase;
-                return new Outcome(status, bytes, error, WebRequestResult.ProtocolError);
+                var next = new Uri(at, location);
+                string? refused = Redirect(uri, next, seen);
+                if (refused is not null)
+                    return new Outcome(status, null, refused, WebRequestResult.ProtocolError);
+                seen.Add(next);
+                at = next;
+                continue;
             }
-            return new Outcome(status, bytes, null, WebRequestResult.Success);
+            Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                byte[] bytes = await ReadAllAsync(stream, status, length, limit, token).ConfigureAwait(false);
+                // Only a 200 brings the whole of what was asked: a 206 is a part, a 204 or a 3xx
+                // left over is nothing, an error status is an error page.
+                if (status != 200)
+                {
+                    string error = "HTTP/" + response.Version.Major + "." + response.Version.Minor + " " + status + " " + response.ReasonPhrase;
+                    return new Outcome(status, bytes, error, WebRequestResult.ProtocolError);
+                }
+                if (length >= 0 && bytes.Length != length)
+                    return new Outcome(status, null, "the answer's body is " + bytes.Length + " bytes where " + length + " were announced", WebRequestResult.ConnectionError);
+                return new Outcome(status, bytes, null, WebRequestResult.Success);
+            }
         }
+    }
+
+    /// <summary>Why a redirect from a request for first to next is not followed, or null when it is.</summary>
+    private static string? Redirect(Uri first, Uri next, List<Uri> seen)
+    {
+        foreach (Uri was in seen)
+        {
+            if (Uri.Compare(was, next, UriComponents.HttpRequestUrl, UriFormat.UriEscaped, StringComparison.Ordinal) == 0)
+                return "the server's redirects go round in a loop";
+        }
+        if (seen.Count > MaxRedirects)
+            return "the server redirected more than " + MaxRedirects + " times";
+        if (!SameHost(first, next))
+            return "the server redirected to another host";
+        return null;
+    }
+
+    // The same host and port, or the same host moving from http up to https on its own port.
+    private static bool SameHost(Uri first, Uri next)
+    {
+        if (!string.Equals(first.IdnHost, next.IdnHost, StringComparison.OrdinalIgnoreCase))
+            return false;
+        if (next.Scheme == first.Scheme)
+            return next.Port == first.Port;
+        return first.Scheme == Uri.UriSchemeHttp && next.Scheme == Uri.UriSchemeHttps && first.IsDefaultPort && next.IsDefaultPort;
     }
 
     private async Task<Outcome> ReadFileAsync(string path, long limit, CancellationToken token)
