@@ -148,6 +148,67 @@ public sealed class Mp3Info
         return new Mp3Info(header.SampleRate, header.Channels, frames, header.SamplesPerFrame, delay, padding, infoFrame, audioStart + first);
     }
 
+    /// <summary>
+    /// Walks the whole of a file frame by frame from its first frame, as a decoder would play it:
+    /// what a cut-off download, a page of text after a few frames or a frame count that the file
+    /// does not hold looks like.
+    /// </summary>
+    public static Mp3Walk Walk(ReadOnlySpan<byte> data)
+    {
+        long start = Id3v2.Size(data);
+        if (start < 0 || start >= data.Length || !Mp3FrameHeader.TryRead(data[(int)start..], out Mp3FrameHeader first))
+            return new Mp3Walk(false, 0, -1, 0, data.Length, false);
+        int offset = (int)start;
+        Mp3Info? info = Parse(data);
+        bool infoFrame = info is { HasInfoFrame: true } && info.AudioStart == offset;
+        long declared = infoFrame ? DeclaredFrameCount(data, offset, first) : -1;
+        int at = infoFrame ? offset + first.Length : offset;
+        long frames = 0;
+        while (Mp3FrameHeader.TryRead(data[at..], out Mp3FrameHeader header) && at + header.Length <= data.Length)
+        {
+            frames++;
+            at += header.Length;
+        }
+        ReadOnlySpan<byte> rest = data[at..];
+        long stray = rest.Length - TagBytesAtEnd(rest);
+        bool cutFrame = stray > 0 && (rest.Length < 4
+            ? rest[0] == 0xFF && (rest.Length < 2 || (rest[1] & 0xE0) == 0xE0)
+            : Mp3FrameHeader.TryRead(rest, out Mp3FrameHeader last) && at + last.Length > data.Length);
+        double duration = 0;
+        if (info is not null)
+            duration = Math.Max(0, frames * info.SamplesPerFrame - info.EncoderDelay - info.Padding) * 1000.0 / info.SampleRate;
+        return new Mp3Walk(true, frames, declared, duration, stray, cutFrame);
+    }
+
+    // The frame count of a Xing/Info frame that has one, else -1.
+    private static long DeclaredFrameCount(ReadOnlySpan<byte> data, int first, Mp3FrameHeader header)
+    {
+        int sideInfo = header.Version == 3 ? (header.Channels == 1 ? 17 : 32) : (header.Channels == 1 ? 9 : 17);
+        int xing = first + 4 + sideInfo;
+        if (xing + 12 > data.Length)
+            return -1;
+        uint flags = BinaryPrimitives.ReadUInt32BigEndian(data[(xing + 4)..]);
+        return (flags & 1) != 0 ? BinaryPrimitives.ReadUInt32BigEndian(data[(xing + 8)..]) : -1;
+    }
+
+    // What the end of a file may hold after its frames: an APE tag, then an ID3v1 tag; all of it or nothing.
+    private static int TagBytesAtEnd(ReadOnlySpan<byte> rest)
+    {
+        int tags = 0;
+        if (rest.Length >= 128 && rest[^128..].StartsWith("TAG"u8))
+            tags = 128;
+        ReadOnlySpan<byte> before = rest[..^tags];
+        if (before.Length >= 32 && before[^32..].StartsWith("APETAGEX"u8))
+        {
+            // The footer's size counts the items and the footer, not a header in front of them.
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(before[(before.Length - 32 + 12)..]);
+            bool header = (BinaryPrimitives.ReadUInt32LittleEndian(before[(before.Length - 32 + 20)..]) & 0x80000000) != 0;
+            if (size + (header ? 32 : 0) == before.Length)
+                return rest.Length;
+        }
+        return tags == rest.Length || before.Length == 0 ? rest.Length : tags;
+    }
+
     private static long CountFrames(ReadOnlySpan<byte> data)
     {
         long frames = 0;
