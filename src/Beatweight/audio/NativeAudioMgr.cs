@@ -72,9 +72,9 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
             PackagedLoad(_songID);
             return;
         }
-        if (SongCache.LocalSongPath(_songID) is not null)
+        if (SongCache.ReadyToPlay(_songID))
         {
-            // Cached, or the player's own song, which is never downloaded.
+            // Cached (and still whole), or the player's own song, which is never downloaded.
             DownLoadSuccess(_songID);
             return;
         }

@@ -208,7 +208,7 @@ public sealed class RoutineMgr : TaskRunner
             string folder = preview ? SongCache.PreviewFolder : SongCache.CacheFolder;
             string file = preview ? CdnUrl.PreviewFile(job.SongID) : CdnUrl.SongFile(job.SongID);
             // Whole or not at all: a temporary file renamed into place, and only a body that is MP3.
-            string? error = SongCache.Check(body) ?? SongCache.WriteFile(folder, file, body);
+            string? error = (preview ? SongCache.CheckPreview(body) : SongCache.Check(job.SongID, body)) ?? SongCache.WriteFile(folder, file, body);
             if (error is not null)
             {
                 Log.Error(DownLoadFailed + error);

@@ -56,7 +56,7 @@ internal sealed class SongDownload
         }
         (string url, string forLog) = CdnUrl.Song(baseUrl, key, stamp, songID);
         // The address goes to the log without its signature: whoever reads the log gets no usable link.
-        Log.Error(forLog);
+        Log.Info(forLog);
         manager.AddRequest(new DownLoadRequest(url, DownloadHandlerKind.Bytes, onProgress, OnBytes, Fail));
     }
 
@@ -76,7 +76,7 @@ internal sealed class SongDownload
     private void OnBytes(object downData)
     {
         byte[] body = (byte[])downData;
-        string? error = SongCache.Check(body) ?? SongCache.Write(songID, body);
+        string? error = SongCache.Check(songID, body) ?? SongCache.Write(songID, body);
         if (error is not null)
         {
             Fail(error);

@@ -70,13 +70,13 @@ public sealed class WebRequestManager : Singleton<WebRequestManager>
 
     /// <summary>
     /// Opens the download tip and makes the song's music available on this machine: at once when it
-    /// is packaged or cached, else by a download into the cache. Ends in one call of loadSuccess
+    /// is packaged or cached whole, else by a download into the cache. Ends in one call of loadSuccess
     /// (with no clip) or of loadFail.
     /// </summary>
     public void DownLoadSongByID(int songID, DownLoadProgress? progress, ReadMp3Success? loadSuccess, DownMP3Fail? loadFail)
     {
         DownloadTip.Show();
-        if (SongCache.IsLocal(songID) || UserSongId.IsUserSong(songID))
+        if (SongCache.ReadyToPlay(songID) || UserSongId.IsUserSong(songID))
         {
             DownLoadLocalPhone(songID, loadSuccess);
             return;

@@ -82,7 +82,7 @@ public sealed class WebLoadTests : EngineTest, IClassFixture<ServedSongs>, IDisp
         { "server error", "500" },
         { "body cut off midway", "Connection closed" },
         { "empty body", "empty" },
-        { "body that is not audio", "not MP3" },
+        { "body that is not audio", "bytes where song 1003 has" },
         { "no server", "Cannot connect" },
     };
 

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using System.Threading;
 using Beatweight.ContentServer;
 using Beatweight.Core;
+using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Net;
 using Beatweight.Tests.Support;
@@ -29,6 +30,7 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
     private readonly UiRig rig;
     private readonly EmbeddedContentServer server;
     private readonly FaultyServer faulty = new();
+    private readonly HostileServer hostile = HostileServer.ForServedSong(Song, 1004);
     private readonly StringWriter trace = new();
     private readonly List<(int Id, AudioClip? Clip)> successes = [];
     private readonly List<string> failures = [];
@@ -48,6 +50,7 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
     {
         server.Dispose();
         faulty.Dispose();
+        hostile.Dispose();
         Dispose();
     }
 
@@ -138,9 +141,8 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
         Use();
         if (cached)
         {
-            // An empty cache file counts: whatever is in place was put there whole.
             Directory.CreateDirectory(CacheFolder);
-            File.WriteAllBytes(Path.Combine(CacheFolder, song + ".mp3"), []);
+            File.Copy(Path.Combine(served, "temp", song + ".mp3"), Path.Combine(CacheFolder, song + ".mp3"));
         }
 
         Download(song);
@@ -149,6 +151,34 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
         Assert.True(UiRig.Element(PanelType.TipPanel, "").GameObject.ActiveSelf);
         Assert.Equal(0, WebRequestManager.Instance.JobCount);
         Assert.Equal(0, server.ServedFiles);
+    }
+
+    public static TheoryData<string> BadCacheFiles => new() { "empty", "half", "another song", "a page" };
+
+    [Theory]
+    [MemberData(nameof(BadCacheFiles))]
+    public void A_cached_file_that_is_not_the_whole_song_is_removed_and_the_song_downloaded_again(string what)
+    {
+        Use();
+        byte[] whole = File.ReadAllBytes(Path.Combine(served, "temp", "1003.mp3"));
+        byte[] bad = what switch
+        {
+            "empty" => [],
+            "half" => whole[..(whole.Length / 2)],
+            "another song" => File.ReadAllBytes(Path.Combine(served, "temp", "1004.mp3")),
+            _ => "<html>502 Bad Gateway</html>"u8.ToArray(),
+        };
+        Directory.CreateDirectory(CacheFolder);
+        File.WriteAllBytes(Path.Combine(CacheFolder, "1003.mp3"), bad);
+
+        Download();
+        StepUntilReported();
+
+        Assert.Empty(failures);
+        Assert.Equal([(Song, (AudioClip?)null)], successes);
+        Assert.Equal(1, server.ServedFiles);
+        Assert.Equal(whole, File.ReadAllBytes(Path.Combine(CacheFolder, "1003.mp3")));
+        Assert.Contains(LogLines, l => l.Text.Contains("cached music of song 1003 is no good", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -233,7 +263,7 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
         { "server stalling past the limit", "Request timeout" },
         { "body cut off midway", "Connection closed" },
         { "empty body", "empty" },
-        { "body that is not audio", "not MP3" },
+        { "body that is not audio", "5026 bytes where song 1003 has 2055522" },
         { "body over the size limit", "Body too large" },
         { "HTTPS with an untrusted certificate", "SSL" },
     };
@@ -268,6 +298,62 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
         Assert.Equal(0, WebRequestManager.Instance.JobCount);
         Assert.Contains("\"phase\":\"failed\"", trace.ToString());
         Assert.DoesNotContain(Key, trace.ToString());
+    }
+
+    public static TheoryData<string, bool, string> HostileAnswers => new()
+    {
+        // With the table of song files, as the game runs: the length and the SHA-256 give it away.
+        { "cut", true, "Connection closed" },
+        { "cut-unannounced", true, "bytes where song 1003 has 2055522" },
+        { "short-length", true, "bytes where song 1003 has" },
+        { "third", true, "bytes where song 1003 has" },
+        { "206", true, "206 Partial Content" },
+        { "300", true, "300 Multiple Choices" },
+        { "loop", true, "redirects go round in a loop" },
+        { "another-host", true, "redirected to another host" },
+        { "four-redirects", true, "redirected more than 3 times" },
+        { "head-then-html", true, "bytes where song 1003 has" },
+        { "another-song", true, "another file than song 1003" },
+        { "one-byte-a-second", true, "Request timeout" },
+        { "no-answer", true, "Request timeout" },
+        // A song the table does not list: the file itself must show it is whole.
+        { "cut-unannounced", false, "cut short" },
+        { "short-length", false, "cut short" },
+        { "third", false, "cut short" },
+        { "head-then-html", false, "not MP3 audio after 0.2 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAnswers))]
+    public void Nothing_but_the_whole_song_is_ever_cached(string fault, bool listed, string error)
+    {
+        Use(("Cdn:BaseUrl", hostile.Base(fault)), ("Download:TimeoutSeconds", "1.5"));
+        if (!listed)
+            SongFileManager.Instance.Replace([]);
+
+        Download();
+        StepUntilReported();
+
+        Assert.Empty(successes);
+        string reported = Assert.Single(failures);
+        Assert.True(reported.Contains(error, StringComparison.Ordinal), reported);
+        Assert.False(Directory.Exists(CacheFolder) && Directory.EnumerateFileSystemEntries(CacheFolder).Any(), "something was left in the cache");
+    }
+
+    [Theory]
+    [InlineData("good", 1)]
+    [InlineData("same-host", 2)]
+    [InlineData("three-redirects", 4)]
+    public void A_song_comes_whole_through_up_to_three_redirects_on_its_own_host(string start, int requests)
+    {
+        Use(("Cdn:BaseUrl", hostile.Base(start)));
+
+        Download();
+        StepUntilReported();
+
+        Assert.Empty(failures);
+        Assert.Equal(requests, hostile.Requests);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(served, "temp", "1003.mp3")), File.ReadAllBytes(Path.Combine(CacheFolder, "1003.mp3")));
     }
 
     private static int FreePort()
