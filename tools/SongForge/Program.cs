@@ -65,7 +65,20 @@ public static class Program
             Parallel.ForEach(songs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
                 plan => RenderSong(plan, root));
         }
+        WriteText(Path.Combine(root, "assets", "CSV", "song_files.csv"), SongFilesCsv(root));
         return 0;
+    }
+
+    /// <summary>The served songs' lengths and SHA-256, by which the game knows a download is the whole song.</summary>
+    private static string SongFilesCsv(string root)
+    {
+        var text = new StringBuilder("id,bytes,sha256");
+        foreach (SongPlan plan in Catalogue.Songs.Where(p => p.IsDownload != 0))
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(root, "assets", "server", "temp", $"{plan.Id}.mp3"));
+            text.Append('\n').Append(CultureInfo.InvariantCulture, $"{plan.Id},{bytes.Length},{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))}");
+        }
+        return text.ToString();
     }
 
     private static int Usage()
