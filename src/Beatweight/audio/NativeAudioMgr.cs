@@ -45,6 +45,9 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     /// <summary>The song most recently asked for.</summary>
     public int SongID { get; private set; }
 
+    /// <summary>The song whose music last reported ready (0 before any): where a failed download's BACK returns.</summary>
+    public int LastReadySong { get; private set; }
+
     /// <summary>
     /// Where the position comes from. Null (the game): the backend's stream, the trusted music
     /// clock. A test that wants the music somewhere particular puts a hand-stepped clock here; the
@@ -79,7 +82,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
             return;
         }
         TraceLoad(_songID, 0, "download");
-        WebRequestManager.Instance.DownLoadSongByID(SongID, OnHandleProgress, OnHandleDone, OnHandleFail);
+        WebRequestManager.Instance.DownLoadSongByID(SongID, OnHandleProgress, OnHandleDone, error => OnHandleFail(_songID, error));
     }
 
     /// <summary>
@@ -209,6 +212,8 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
                 songID = pair.Key;
         }
         Log.Info("  ReadSuccess    " + songID);
+        if (songID != 0)
+            LastReadySong = songID;
         if (Trace.Enabled)
             Trace.Write("music", ("phase", "ready"), ("song", songID), ("handle", _MusicID), ("duration", (int)AudioBackend.Current.DurationMs(_MusicID)));
         audioLoadSucce?.Invoke(songID);
@@ -226,10 +231,11 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         DownLoadSuccess(id);
     }
 
-    private static void OnHandleFail(string error)
+    // The tip stays open with the reason and the ways on; a late failure of a song no longer wanted is dropped.
+    private static void OnHandleFail(int songID, string error)
     {
-        _ = error;
-        DownloadTip.Hide();
+        if (songID == PlayerManager.Instance.ToPalyMp3ID)
+            MessageManager.BroadMessage(DownloadTip.FailMessage, error);
     }
 
     // The player holds one song at a time: a new load replaces every stream opened before it, so

@@ -12,6 +12,12 @@ public static class DownloadTip
     /// <summary>The bus message carrying a download's progress, 0 to 1.</summary>
     public const string ProgressMessage = "OnHandleDownLoadProgress";
 
+    /// <summary>
+    /// The bus message saying the download of the song being readied failed, with why (a string):
+    /// the tip stays and shows it, with the ways on.
+    /// </summary>
+    public const string FailMessage = "OnHandleDownLoadFail";
+
     private static readonly WorldLocal<Hooks> hooksOfWorld = new(static () => new Hooks());
 
     /// <summary>What showing and hiding the tip does in this world.</summary>

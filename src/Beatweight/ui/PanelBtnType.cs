@@ -42,6 +42,8 @@ public enum PanelBtnType
     DiePanel_RetryBtn = 502,
 
     TipPanel = 600,
+    TipPanel_RetryBtn = 601,
+    TipPanel_BackBtn = 602,
 
     // The calibration screen's group is 800: 700 stays a group no screen has.
     CalibratePanel = 800,

@@ -33,17 +33,18 @@ internal sealed class RunRig : IDisposable
     /// <param name="dataDir">The test's data folder; the content folder goes in it.</param>
     /// <param name="songs">(id, speed, beat map as "time code x; ...", lock state); none plays the packaged catalogue. The game readies song 1001 first.</param>
     public RunRig(string dataDir, params (int Id, float Speed, string Map, int Lock)[] songs)
+        : this(dataDir, null, songs)
+    {
+    }
+
+    /// <param name="dataDir">The test's data folder; the content folder goes in it.</param>
+    /// <param name="settings">Settings besides the rig's own (a content server, say); null for none.</param>
+    /// <param name="songs">As for the other constructor.</param>
+    public RunRig(string dataDir, IReadOnlyDictionary<string, string?>? settings, params (int Id, float Speed, string Map, int Lock)[] songs)
     {
         if (songs.Length > 0)
             WriteContent(dataDir, songs);
-        GameSettings.Use(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Ads:FillRate"] = "1",
-            ["Ads:LoadLatencySeconds"] = "0",
-            ["Ads:VideoSeconds"] = "1",
-            ["Ads:Seed"] = "7",
-            ["Input:KeySteerSpeed"] = "720",
-        }).Build());
+        Use(settings);
         Trace.Open(trace);
         Game = new TestGame(FrameSeconds, Feed);
         if (AdManager.Instance is AdManager ads)
@@ -52,6 +53,22 @@ internal sealed class RunRig : IDisposable
     }
 
     public TestGame Game { get; }
+
+    /// <summary>The rig's settings with these on top; later calls start again from the rig's own.</summary>
+    public static void Use(IReadOnlyDictionary<string, string?>? settings)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["Ads:FillRate"] = "1",
+            ["Ads:LoadLatencySeconds"] = "0",
+            ["Ads:VideoSeconds"] = "1",
+            ["Ads:Seed"] = "7",
+            ["Input:KeySteerSpeed"] = "720",
+        };
+        foreach ((string key, string? value) in settings ?? new Dictionary<string, string?>())
+            values[key] = value;
+        GameSettings.Use(new ConfigurationBuilder().AddInMemoryCollection(values).Build());
+    }
 
     public static PlayerManager Run => PlayerManager.Instance;
 
