@@ -39,6 +39,13 @@ public sealed class WebRequest : IWaitable, IDisposable
     private long reportedBytes;
     private int progressPosted;
 
+    // A paced request (see PacedBytesPerFrame): the transfer leaves what it learns here and the
+    // frames let it through at their own rate.
+    private readonly object pacedGate = new();
+    private Action? pacedStep;
+    private long pacedAllowance;
+    private Outcome? pacedOutcome;
+
     private CancellationTokenSource? cancel;
     private volatile bool aborted;
     private volatile bool transferEnded;
@@ -71,6 +78,19 @@ public sealed class WebRequest : IWaitable, IDisposable
     {
         get => audioDecoder;
         set => audioDecoder = value;
+    }
+
+    /// <summary>
+    /// When above 0, requests sent from now on in this world reach the frame thread at this many
+    /// bytes a frame and no faster, however fast the transfer runs: a frame waits for the bytes
+    /// the frames so far have let through (or the transfer's end), so what a request shows on each
+    /// frame is the same in every run. For the headless game, whose time is the frames'. Each
+    /// world starts with 0: results arrive as soon as the transfer has them.
+    /// </summary>
+    public static long PacedBytesPerFrame
+    {
+        get => transfers.Value.PacedBytesPerFrame;
+        set => transfers.Value.PacedBytesPerFrame = Math.Max(0, value);
     }
 
     /// <summary>The address.</summary>
@@ -151,6 +171,12 @@ public sealed class WebRequest : IWaitable, IDisposable
         IsSent = true;
         lock (inFlight)
             inFlight.Add(this);
+        long pace = PacedBytesPerFrame;
+        if (pace > 0)
+        {
+            pacedStep = () => StepPaced(pace);
+            MainThread.Post(pacedStep);
+        }
         if (!Uri.TryCreate(Url, UriKind.Absolute, out Uri? uri))
         {
             Hand(Outcome.Failed("Malformed URL"));
@@ -332,8 +358,59 @@ public sealed class WebRequest : IWaitable, IDisposable
             reportedLength = length;
             reportedBytes = bytes;
         }
+        if (pacedStep is not null)
+        {
+            lock (pacedGate)
+                Monitor.PulseAll(pacedGate);
+            return;
+        }
         if (Interlocked.Exchange(ref progressPosted, 1) == 0)
             MainThread.Post(applyProgress);
+    }
+
+    /// <summary>
+    /// One frame of a paced request: lets a frame's bytes more through, waits until the transfer
+    /// has them or has ended, and shows that much; the end shows once every byte is let through.
+    /// Runs again next frame until the request is done.
+    /// </summary>
+    private void StepPaced(long pace)
+    {
+        if (IsDone)
+            return;
+        pacedAllowance += pace;
+        long received;
+        Outcome? outcome;
+        // The transfer's own time limit ends a stalled one; without a limit a frame waits this long at most.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        double limit = Timeout > 0f ? Timeout + 5.0 : 60.0;
+        lock (pacedGate)
+        {
+            while (true)
+            {
+                lock (progressLock)
+                    received = reportedBytes;
+                outcome = pacedOutcome;
+                if (outcome is not null || received >= pacedAllowance)
+                    break;
+                double left = limit - patience.Elapsed.TotalSeconds;
+                if (left <= 0)
+                {
+                    Abort();
+                    Error = "Request timeout";
+                    return;
+                }
+                Monitor.Wait(pacedGate, TimeSpan.FromSeconds(Math.Min(left, 1.0)));
+            }
+        }
+        ApplyProgress();
+        if (DownloadedBytes > pacedAllowance)
+            DownloadedBytes = pacedAllowance;
+        if (outcome is not null && (outcome.Body is null || outcome.Body.Length <= pacedAllowance))
+        {
+            Complete(outcome);
+            return;
+        }
+        MainThread.Post(pacedStep!);
     }
 
     private void ApplyProgress()
@@ -351,6 +428,16 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     private void Hand(Outcome outcome)
     {
+        if (pacedStep is not null)
+        {
+            lock (pacedGate)
+            {
+                pacedOutcome = outcome;
+                Monitor.PulseAll(pacedGate);
+            }
+            transferEnded = true;
+            return;
+        }
         MainThread.Post(() => Complete(outcome));
         transferEnded = true;
     }
@@ -442,6 +529,7 @@ public sealed class WebRequest : IWaitable, IDisposable
     {
         public readonly HashSet<WebRequest> InFlight = [];
         public AudioClipDecoder? AudioDecoder;
+        public long PacedBytesPerFrame;
 
         public void Dispose()
         {
