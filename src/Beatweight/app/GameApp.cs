@@ -47,6 +47,9 @@ public static class GameApp
         GameSettings.Extend(settings);
         try
         {
+            // Headless, time is the frames': a download moves by them, the same in every run.
+            if (options.Simulate)
+                WebRequest.PacedBytesPerFrame = SimulatedBytesPerFrame;
             try
             {
                 GameScene.Load(showLog: GameSettings.GetBool("Game:ShowLog", true));
@@ -82,12 +85,20 @@ public static class GameApp
                     return CommandLine.ReportMistake(Console.Error, e.Message);
                 }
             }
+            bool ended = true;
             if (options.Simulate)
-                RunHeadless(loop, options, session);
+                ended = RunHeadless(loop, options, session);
             else
                 RunWindow(loop, options, session);
             if (session is not null)
                 Console.WriteLine("beatweight: " + session.Summary() + (UserDataCtrl.Instance.Trial ? " (a trial: nothing saved)" : string.Empty));
+            if (!ended)
+            {
+                Console.Error.WriteLine("beatweight: the session did not end within " + SessionFrameLimit + " frames");
+                return 1;
+            }
+            if (session?.Outcome == SongSession.DownloadFailed)
+                return 1;
         }
         finally
         {
@@ -235,7 +246,8 @@ public static class GameApp
     }
 
     // A session plays until it is decided (or the frame limit); otherwise 60 frames unless told.
-    private static void RunHeadless(EngineLoop loop, LaunchOptions options, SongSession? session)
+    // False when the frame limit, not --frames, stopped a session that was not decided.
+    private static bool RunHeadless(EngineLoop loop, LaunchOptions options, SongSession? session)
     {
         PointerClicks? clicks = options.Clicks.Count > 0 ? options.Clicks : null;
         FileDrops? drops = options.Drops.Count > 0 ? options.Drops : null;
@@ -251,9 +263,9 @@ public static class GameApp
         if (session is null)
         {
             host.Run(options.Frames ?? 60);
-            return;
+            return true;
         }
-        host.RunUntil(() => session.Finished, options.Frames ?? SessionFrameLimit);
+        return host.RunUntil(() => session.Finished, options.Frames ?? SessionFrameLimit) || options.Frames is not null;
     }
 
     // A signal ends the game within this, whatever the frame is doing.
@@ -261,6 +273,9 @@ public static class GameApp
 
     // Ten minutes of play at 60 frames a second: longer than any song.
     private const int SessionFrameLimit = 36_000;
+
+    // A 2 MB song comes in about half a second of simulated time.
+    private const long SimulatedBytesPerFrame = 64 * 1024;
 
     private static void RunWindow(EngineLoop loop, LaunchOptions options, SongSession? session)
     {

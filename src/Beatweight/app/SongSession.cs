@@ -5,6 +5,7 @@ using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
 using Beatweight.Rules;
+using Beatweight.UI;
 
 namespace Beatweight.App;
 
@@ -67,7 +68,10 @@ public sealed class SongSession : IInputOverlay
     /// <summary>True once the session is decided and its screens have settled.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>How the run went: "won", "lost" or "died", or "unfinished".</summary>
+    /// <summary>The outcome of a session whose song could not be downloaded.</summary>
+    public const string DownloadFailed = "download failed";
+
+    /// <summary>How the run went: "won", "lost" or "died", "download failed", or "unfinished".</summary>
     public string Outcome { get; private set; } = "unfinished";
 
     /// <summary>A line for the player: the song, how it went, stars, score and gold.</summary>
@@ -134,6 +138,12 @@ public sealed class SongSession : IInputOverlay
             {
                 decidedFrame = frame;
                 Outcome = "died";
+            }
+            else if (file is null && UIPanelManager.Instance.LogicOf(PanelType.TipPanel)?.uiPanel is TipPanel { ShowsFailure: true })
+            {
+                // Nobody is there to press RETRY: the session ends, and says why.
+                decidedFrame = frame;
+                Outcome = DownloadFailed;
             }
         }
         if (decidedFrame >= 0 && frame - decidedFrame >= SettleFrames)

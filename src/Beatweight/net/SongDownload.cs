@@ -55,8 +55,9 @@ internal sealed class SongDownload
             return;
         }
         (string url, string forLog) = CdnUrl.Song(baseUrl, key, stamp, songID);
-        // The address goes to the log without its signature: whoever reads the log gets no usable link.
-        Log.Info(forLog);
+        // Neither the signature (whoever reads the log gets no usable link) nor the stamp and the
+        // host (a run's trace is the same in every run) go to the log: the file it is for does.
+        Log.Info("song " + songID + ": downloading " + forLog[(baseUrl.Length + stamp.Length)..] + " from the content server");
         manager.AddRequest(new DownLoadRequest(url, DownloadHandlerKind.Bytes, onProgress, OnBytes, Fail));
     }
 

@@ -31,6 +31,67 @@ public sealed class RepeatableRunTests : EngineTest
         Assert.Equal(first, second);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("--Debug:ServerBytesPerSecond=1000000")]
+    public void Simulate_of_a_downloaded_song_twice_writes_the_same_trace_byte_for_byte(string line)
+    {
+        // The song comes from the embedded server, slowed down or not: its bytes arrive by the frames.
+        string[] args = ["--song", "1003", "--input", "auto", .. line.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        byte[] first = Simulate("first", args);
+        byte[] second = Simulate("second", args);
+
+        string text = System.Text.Encoding.UTF8.GetString(first);
+        Assert.Contains("\"event\":\"download\",\"phase\":\"done\",\"song\":1003", text, StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"music\",\"phase\":\"ready\",\"song\":1003", text, StringComparison.Ordinal);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_session_that_is_never_decided_ends_at_the_frame_limit_with_status_1()
+    {
+        // A script that never presses anything: the run dies and nobody revives or retries.
+        string script = Path.Combine(DataDir, "idle.jsonl");
+        File.WriteAllText(script, "{\"frame\": 1, \"focus\": true}\n");
+        var output = new StringWriter();
+        TextWriter was = Console.Error;
+        Console.SetError(output);
+        int code;
+        try
+        {
+            code = GameApp.Run(["simulate", "--song", "1001", "--input", script, "--data-dir", Path.Combine(DataDir, "idle"), "--content-dir", RepoPaths.Assets]);
+        }
+        finally
+        {
+            Console.SetError(was);
+        }
+
+        Assert.Equal(1, code);
+        Assert.Contains("did not end within 36000 frames", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_song_that_cannot_be_downloaded_ends_simulate_with_status_1_and_says_so()
+    {
+        var output = new StringWriter();
+        TextWriter was = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = GameApp.Run(["simulate", "--song", "1003", "--input", "auto", "--data-dir", Path.Combine(DataDir, "none"), "--content-dir", RepoPaths.Assets,
+                "--Cdn:BaseUrl=http://127.0.0.1:9/", "--TimeService:Host=http://127.0.0.1:9/", "--Cdn:SignKey=abcdefghijklmnopqrstuvwxyzabcde"]);
+        }
+        finally
+        {
+            Console.SetOut(was);
+        }
+
+        Assert.Equal(1, code);
+        Assert.Contains("song 1003 Midnight Milkshake: download failed", output.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(DataDir, "none", "mp3", "1003.mp3")));
+    }
+
     [Fact]
     public void Analytics_turns_ready_on_a_fixed_frame_in_simulate()
     {
