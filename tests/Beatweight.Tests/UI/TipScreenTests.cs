@@ -61,4 +61,38 @@ public sealed class TipScreenTests : EngineTest
 
         Assert.True(SettingLogic.VibrationState);
     }
+
+    [Theory]
+    [InlineData("Request timeout", "Request timeout")]
+    [InlineData("the server redirected to another host", "The server redirected to another\nhost")]
+    [InlineData("the file holds something that is not MP3 audio after 0.2 s of music",
+        "The file holds something that is\nnot MP3 audio after 0.2 s of music")]
+    [InlineData("one two three four five six seven eight nine ten eleven twelve thirteen fourteen fifteen sixteen",
+        "One two three four five six seven\neight nine ten eleven twelve\nthirteen fourteen fifteen sixteen")]
+    [InlineData("one two three four five six seven eight nine ten eleven twelve thirteen fourteen fifteen sixteen seventeen",
+        "One two three four five six seven\neight nine ten eleven twelve\nthirteen fourteen fifteen sixteen…")]
+    public void A_failure_s_reason_is_a_sentence_in_at_most_three_lines_that_fit_the_dialog(string reason, string shown)
+    {
+        Assert.Equal(shown, TipPanel.Wrap(reason));
+    }
+
+    [Fact]
+    public void A_failure_replaces_the_bar_with_the_reason_and_reopening_brings_the_bar_back()
+    {
+        UIPanelManager.Instance.OpenPanel(PanelType.TipPanel);
+        MessageManager.BroadMessage(TipLogic.FailMessage, "Request timeout");
+        rig.Step();
+
+        Assert.Equal(TipPanel.FailedText, Text.Text);
+        Assert.False(Bar.GameObject.ActiveInHierarchy);
+        Assert.True(UiRig.Element(PanelType.TipPanel, "Anchor/Failure/RetryBtn").GameObject.ActiveInHierarchy);
+        Progress(0.5f);
+        Assert.Equal(TipPanel.FailedText, Text.Text);
+
+        UIPanelManager.Instance.OpenPanel(PanelType.TipPanel);
+        rig.Step();
+        Assert.Equal(("Loading...", 0f), (Text.Text, Bar.FillAmount));
+        Assert.True(Bar.GameObject.ActiveInHierarchy);
+        Assert.False(UiRig.Element(PanelType.TipPanel, "Anchor/Failure").GameObject.ActiveSelf);
+    }
 }
