@@ -1,4 +1,3 @@
-using Beatweight.Formats;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Formats;

@@ -58,7 +58,7 @@ public sealed class SongCheckTests : EngineTest
     {
         for (int i = 4; i + 1 < data.Length; i++)
         {
-            if (data[i] == 0xFF && (data[i + 1] & 0xE0) == 0xE0 && Beatweight.Engine.Mp3Info.Walk(data.AsSpan(i)).IsWhole)
+            if (data[i] == 0xFF && (data[i + 1] & 0xE0) == 0xE0 && Beatweight.Formats.Mp3Info.Walk(data.AsSpan(i)).IsWhole)
                 return i;
         }
         throw new InvalidOperationException("no second frame");
@@ -69,7 +69,7 @@ public sealed class SongCheckTests : EngineTest
         int from = FirstAudioFrame(data);
         for (int end = near; end < data.Length; end++)
         {
-            if (Beatweight.Engine.Mp3Info.Walk(data.AsSpan(from, end - from)).IsWhole)
+            if (Beatweight.Formats.Mp3Info.Walk(data.AsSpan(from, end - from)).IsWhole)
                 return end;
         }
         throw new InvalidOperationException("no frame edge");
