@@ -213,7 +213,8 @@ public sealed class Mp3Info
     {
         long frames = 0;
         int offset = 0;
-        while (Mp3FrameHeader.TryRead(data[offset..], out Mp3FrameHeader header))
+        // A cut last frame runs past the end: the walk stops there instead of slicing beyond it.
+        while (offset < data.Length && Mp3FrameHeader.TryRead(data[offset..], out Mp3FrameHeader header))
         {
             frames++;
             offset += header.Length;

@@ -59,6 +59,17 @@ public sealed class Mp3WalkTests
     }
 
     [Fact]
+    public void A_song_without_its_info_frame_cut_inside_a_frame_is_read_and_walked_without_a_fault()
+    {
+        byte[] data = Song;
+        byte[] bare = data[FirstFrameLength(data)..];
+        ReadOnlySpan<byte> cut = bare.AsSpan(0, (bare.Length / 2) + 1);
+
+        Assert.NotNull(Mp3Info.Parse(cut));
+        Assert.True(Mp3Info.Walk(cut).EndsInCutFrame);
+    }
+
+    [Fact]
     public void A_few_frames_then_a_page_is_not_mp3_after_them()
     {
         byte[] data = [.. Song[..4000], .. System.Text.Encoding.UTF8.GetBytes("<html><body>" + new string('x', 20_000) + "</body></html>")];
