@@ -81,10 +81,11 @@ public static class SongCache
             if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(body)), listed.sha256, StringComparison.Ordinal))
                 return "the server sent another file than song " + songID + " (its SHA-256 differs)";
         }
-        if (WholeMp3(body) is string broken)
+        Mp3Walk walk = Mp3Info.Walk(body);
+        if (WholeMp3(walk) is string broken)
             return broken;
         double needed = NeededMs(songID);
-        double have = Mp3Info.Walk(body).DurationMs;
+        double have = walk.DurationMs;
         if (have < needed)
             return "the song file holds " + Seconds(have) + " s of music where the song's course needs " + Seconds(needed) + " s";
         return null;
@@ -92,7 +93,7 @@ public static class SongCache
 
     /// <summary>Why a downloaded preview cannot be one, or null when it can: MP3 audio, whole.</summary>
     internal static string? CheckPreview(ReadOnlySpan<byte> body) =>
-        body.Length == 0 ? "the server sent an empty preview file" : WholeMp3(body);
+        body.Length == 0 ? "the server sent an empty preview file" : WholeMp3(Mp3Info.Walk(body));
 
     /// <summary>
     /// Whether a cached song's file is still one the game would have cached; a file that is not
@@ -136,9 +137,8 @@ public static class SongCache
         return false;
     }
 
-    private static string? WholeMp3(ReadOnlySpan<byte> body)
+    private static string? WholeMp3(Mp3Walk walk)
     {
-        Mp3Walk walk = Mp3Info.Walk(body);
         if (!walk.IsMp3 || walk.Frames == 0)
             return "the server sent something that is not MP3 audio";
         if (walk.Stray > 0 && !walk.EndsInCutFrame)
