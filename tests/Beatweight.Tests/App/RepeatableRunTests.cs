@@ -53,42 +53,22 @@ public sealed class RepeatableRunTests : EngineTest
         // A script that never presses anything: the run dies and nobody revives or retries.
         string script = Path.Combine(DataDir, "idle.jsonl");
         File.WriteAllText(script, "{\"frame\": 1, \"focus\": true}\n");
-        var output = new StringWriter();
-        TextWriter was = Console.Error;
-        Console.SetError(output);
-        int code;
-        try
-        {
-            code = GameApp.Run(["simulate", "--song", "1001", "--input", script, "--data-dir", Path.Combine(DataDir, "idle"), "--content-dir", RepoPaths.Assets]);
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        (int code, string stderr) = ConsoleCapture.Run(() =>
+            GameApp.Run(["simulate", "--song", "1001", "--input", script, "--data-dir", Path.Combine(DataDir, "idle"), "--content-dir", RepoPaths.Assets]));
 
         Assert.Equal(1, code);
-        Assert.Contains("did not end within 36000 frames", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("did not end within 36000 frames", stderr, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_song_that_cannot_be_downloaded_ends_simulate_with_status_1_and_says_so()
     {
-        var output = new StringWriter();
-        TextWriter was = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = GameApp.Run(["simulate", "--song", "1003", "--input", "auto", "--data-dir", Path.Combine(DataDir, "none"), "--content-dir", RepoPaths.Assets,
-                "--Cdn:BaseUrl=http://127.0.0.1:9/", "--TimeService:Host=http://127.0.0.1:9/", "--Cdn:SignKey=abcdefghijklmnopqrstuvwxyzabcde"]);
-        }
-        finally
-        {
-            Console.SetOut(was);
-        }
+        (int code, string stdout, _) = ConsoleCapture.RunBoth(() =>
+            GameApp.Run(["simulate", "--song", "1003", "--input", "auto", "--data-dir", Path.Combine(DataDir, "none"), "--content-dir", RepoPaths.Assets,
+                "--Cdn:BaseUrl=http://127.0.0.1:9/", "--TimeService:Host=http://127.0.0.1:9/", "--Cdn:SignKey=abcdefghijklmnopqrstuvwxyzabcde"]));
 
         Assert.Equal(1, code);
-        Assert.Contains("song 1003 Midnight Milkshake: download failed", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("song 1003 Midnight Milkshake: download failed", stdout, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(DataDir, "none", "mp3", "1003.mp3")));
     }
 

@@ -14,7 +14,6 @@ namespace Beatweight.Tests.Net;
 /// always gets the reason with RETRY and BACK, by pointer, keys and pad, and a retry against a
 /// good server plays the song.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class DownloadFailureGameTests : EngineTest, IDisposable
 {
     private const string Key = "mnbvcxzlkjhgfdsapoiuytrewqmnbvc";

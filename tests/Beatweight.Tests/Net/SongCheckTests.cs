@@ -6,7 +6,6 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Net;
 
 /// <summary>What the game takes for a whole song: our own songs pass, anything less does not.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SongCheckTests : EngineTest
 {
     public static TheoryData<int> AllSongs => [1000, 1001, 1002, 1003, 1004, 1005, 1006, 1007];
