@@ -36,15 +36,9 @@ public static class Storage
         set.ContentRoot = TrimSlash(Path.GetFullPath(contentRoot ?? DefaultContentRoot()));
     }
 
-    /// <summary>$XDG_DATA_HOME/beatweight, or ~/.local/share/beatweight.</summary>
-    public static string DefaultPersistentPath()
-    {
-        string? xdg = DataHome ?? Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "beatweight");
-    }
+    /// <summary>Where this system keeps a player's data (<see cref="PlatformFolders.Data"/>); <see cref="DataHome"/> stands for $XDG_DATA_HOME.</summary>
+    public static string DefaultPersistentPath() =>
+        PlatformFolders.CurrentData(static name => name == "XDG_DATA_HOME" && DataHome is not null ? DataHome : Environment.GetEnvironmentVariable(name));
 
     /// <summary>
     /// The "file://" address of an absolute path, escaped so that "#", "%", "?" and spaces in folder

@@ -6,8 +6,8 @@ using Beatweight.Engine;
 namespace Beatweight.Core;
 
 /// <summary>
-/// The player's own settings file, $XDG_CONFIG_HOME/beatweight/settings.json (~/.config when that is
-/// unset). The settings screen writes its values into it: the file is read, the one value set and the
+/// The player's own settings file, settings.json in the system's settings folder
+/// (<see cref="PlatformFolders.Config"/>: $XDG_CONFIG_HOME/beatweight on Linux). The settings screen writes its values into it: the file is read, the one value set and the
 /// whole written back through a temporary file, so every other key the player put there stays as it
 /// was (comments do not survive a write). A file that does not read is kept beside it as
 /// settings.json.damaged and a fresh one started.
@@ -32,14 +32,8 @@ public static class UserSettingsFile
     public const string FileName = "settings.json";
 
     /// <summary>Where the file is by the environment.</summary>
-    public static string DefaultPath()
-    {
-        string? xdgConfig = ConfigHome ?? Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string configRoot = string.IsNullOrEmpty(xdgConfig)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-            : xdgConfig;
-        return Path.Combine(configRoot, "beatweight", FileName);
-    }
+    public static string DefaultPath() =>
+        Path.Combine(PlatformFolders.CurrentConfig(static name => name == "XDG_CONFIG_HOME" && ConfigHome is not null ? ConfigHome : Environment.GetEnvironmentVariable(name)), FileName);
 
     /// <summary>Sets "Section:Key" to the value in the file at <paramref name="path"/>; false (with an error line) when it cannot be written.</summary>
     public static bool Write(string path, string key, JsonNode value)

@@ -6,7 +6,8 @@ namespace Beatweight.UI;
 
 /// <summary>
 /// The folders "Add your music" lists: setting Library:Folders (one folder, several separated by
-/// ';', or a list), by default the player's music folder (xdg-user-dir MUSIC, else ~/Music).
+/// ';', or a list), by default the player's music folder (xdg-user-dir MUSIC, else ~/Music; the system's
+/// own music folder on Windows and macOS).
 /// </summary>
 public static class MusicFolders
 {
@@ -55,6 +56,12 @@ public static class MusicFolders
     private static string DefaultFolder()
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Windows and macOS name the folder themselves; xdg-user-dir is the freedesktop way.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            string music = Environment.GetFolderPath(Environment.SpecialFolder.MyMusic);
+            return music.Length > 0 ? music : Path.Combine(home, "Music");
+        }
         try
         {
             using var process = Process.Start(new ProcessStartInfo("xdg-user-dir", "MUSIC")
