@@ -12,8 +12,9 @@ public static partial class DisplayCheck
     /// <summary>What the game prints, alone on its line, when there is no display.</summary>
     public const string NoDisplayMessage = "no display: set DISPLAY, or use `beatweight simulate`";
 
-    /// <summary>Whether the display named by DISPLAY accepts a connection.</summary>
-    public static bool Available() => CanConnect(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Whether the display named by DISPLAY accepts a connection; always so on Windows and macOS, whose desktops need no name.</summary>
+    public static bool Available() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || CanConnect(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Whether an X connection to the display (":0", "host:1.0") opens; false for none or an empty name.</summary>
     public static bool CanConnect(string? display)
