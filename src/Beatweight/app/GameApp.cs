@@ -304,17 +304,20 @@ public static class GameApp
         }
         loop.FrameDone += PrepareRunScreens;
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
-        if (frameStats is not null)
+        HomeScreenStamp? home = options.FrameStats ? new HomeScreenStamp() : null;
+        if (frameStats is not null && home is not null)
         {
             window.FramePresented += frameStats.Add;
             window.FrameSplitMeasured += frameStats.AddSplit;
+            window.FramePresented += home.Presented;
         }
         window.Run();
-        if (frameStats is not null)
+        if (frameStats is not null && home is not null)
         {
             Console.WriteLine("beatweight: " + frameStats.Report());
             Console.WriteLine("beatweight: " + frameStats.SplitReport());
             Console.WriteLine("beatweight: " + frameStats.FirstFramesReport());
+            Console.WriteLine("beatweight: " + home.Report());
         }
     }
 }
