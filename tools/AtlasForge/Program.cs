@@ -1,5 +1,6 @@
 using AtlasForge.Art;
 using AtlasForge.Atlases;
+using AtlasForge.Icon;
 using SkiaSharp;
 
 namespace AtlasForge;
@@ -27,6 +28,9 @@ internal static class Program
                 case "--preview" when i + 1 < args.Length:
                     preview = args[++i];
                     break;
+                case "--icon" when i + 1 < args.Length:
+                    IconFiles.Write(args[++i]);
+                    return 0;
                 case "--only" when i + 1 < args.Length:
                     only = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
                     break;
@@ -84,7 +88,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: AtlasForge --out <repo root> [--only Game,Died,...] [--preview <folder>]");
+        Console.Error.WriteLine("usage: AtlasForge --out <repo root> [--only Game,Died,...] [--preview <folder>] | --icon <folder>");
         return 2;
     }
 }
