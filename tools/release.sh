@@ -35,6 +35,10 @@ for name in ("linux", "windows", "macos"):
     keep = name == system
     text = re.sub(r"\[" + name + r"\]\n?(.*?)\[/" + name + r"\]\n?",
                   (lambda m: m.group(1)) if keep else "", text, flags=re.S)
+# The underline of the title as long as the title with its version.
+lines = text.split("\n")
+lines[1] = "=" * len(lines[0])
+text = "\n".join(lines)
 sys.stdout.write(text.replace("\n", "\r\n") if system == "windows" else text)
 ' "$system" > "$out"
 }
