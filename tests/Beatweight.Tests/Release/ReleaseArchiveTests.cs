@@ -39,6 +39,11 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         string game = UnpackLinux();
         string home = Path.Combine(folder, "home");
         Directory.CreateDirectory(home);
+        // The trace can only match a build of the same commit.
+        string built = RunPlain(Path.Combine(game, "beatweight"), ["--version"], home).Output.Trim();
+        string tested = GameProcess.Run(["--version"]).Output.Trim();
+        Assert.False(Required && built != tested, "the archive is " + built + ", the tests are " + tested);
+        Skip.If(built != tested, "the archive in dist/ is " + built + ", not " + tested + ": bash tools/release.sh linux-x64 makes it anew");
         string trace = Path.Combine(folder, "release.jsonl");
         (int code, string output) = RunPlain(Path.Combine(game, "beatweight"), ["simulate", "--song", "1001", "--input", "auto", "--trace", trace], home);
         Assert.True(code == 0, output);
