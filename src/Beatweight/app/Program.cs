@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         // Asked before anything starts, so the line is all a player without a display sees.
         if (WantsWindow(args) && !DisplayCheck.Available())
             return NoDisplay(DisplayCheck.NoDisplayMessage);
