@@ -11,6 +11,7 @@ namespace Beatweight.Tests.Release;
 /// and in the window. Without the archives the tests skip, unless BEATWEIGHT_RELEASE_ARCHIVES=required
 /// (CI builds them first and sets it).
 /// </summary>
+[Collection(WindowCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed partial class ReleaseArchiveTests : IDisposable
 {
@@ -72,7 +73,7 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         string home = Path.Combine(folder, "home");
         Directory.CreateDirectory(home);
         string shot = Path.Combine(folder, "release-120.png");
-        (int code, string output) = RunWindow(Path.Combine(game, "beatweight"), ["--frames", "120", "--screenshot", "120:" + shot, "--frame-stats"], home);
+        (int code, string output) = RunPlain(Path.Combine(game, "beatweight"), ["--frames", "120", "--screenshot", "120:" + shot, "--frame-stats"], home);
         Assert.True(code == 0, output);
         Assert.Matches(@"home screen at frame \d+", output);
         PngImage image = PngImage.Load(shot);
@@ -179,12 +180,7 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         Assert.Contains(Directory.GetDirectories(users), user => File.Exists(Path.Combine(user, "AppData", "Local", "Beatweight", "json", "userData.json")));
 
         string shot = Path.Combine(folder, "wine-120.png");
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            (code, output) = RunWine(wine!, game, ["--frames", "120", "--screenshot", "120:Z:" + shot.Replace('/', '\\'), "--frame-stats"], environment);
-            if (!output.Contains("Failed to open display", StringComparison.Ordinal))
-                break;
-        }
+        (code, output) = RunWine(wine!, game, ["--frames", "120", "--screenshot", "120:Z:" + shot.Replace('/', '\\'), "--frame-stats"], environment);
         Assert.True(code == 0, output);
         Assert.Matches(@"home screen at frame \d+", output);
         Assert.Equal(720, PngImage.Load(shot).Width);
@@ -259,20 +255,6 @@ public sealed partial class ReleaseArchiveTests : IDisposable
             throw new TimeoutException(program + " did not end within 120 s");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    // The virtual X server now and then drops a new connection when the machine is loaded, and the
-    // window library then dies; such a start is tried again (the game's own faults are not).
-    private (int Code, string Output) RunWindow(string program, IEnumerable<string> args, string home)
-    {
-        (int Code, string Output) result = default;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            result = RunPlain(program, args, home);
-            if (!result.Output.Contains("Failed to open display", StringComparison.Ordinal))
-                break;
-        }
-        return result;
     }
 
     private (int Code, string Output) RunWine(string wine, string game, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment)
