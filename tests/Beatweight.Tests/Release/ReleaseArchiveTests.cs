@@ -170,7 +170,8 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         {
             ["WINEPREFIX"] = prefix,
             ["WINEDEBUG"] = "-all",
-            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=",
+            // No wine-mono or gecko to install, and no debugger that waits for ever on a crash.
+            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winedbg.exe=d",
         };
 
         (int code, string output) = RunWine(wine!, game, ["simulate", "--song", "1001", "--input", "auto"], environment);
@@ -257,26 +258,50 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    // The output goes to a file: the wine server the game leaves behind would hold a pipe open.
     private (int Code, string Output) RunWine(string wine, string game, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment)
     {
-        var start = new ProcessStartInfo(wine) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = game };
+        string log = Path.Combine(folder, "wine-" + Guid.NewGuid().ToString("N") + ".log");
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, WorkingDirectory = game };
         start.Environment["HOME"] = Path.Combine(folder, "wine-home");
         foreach ((string name, string value) in environment)
             start.Environment[name] = value;
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec \"$0\" \"$@\" >\"$BW_LOG\" 2>&1 </dev/null");
+        start.Environment["BW_LOG"] = log;
+        start.ArgumentList.Add(wine);
         start.ArgumentList.Add(Path.Combine(game, "beatweight.exe"));
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         Directory.CreateDirectory(start.Environment["HOME"]!);
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        // The first start makes the wine prefix, which takes a while on a loaded machine.
-        if (!process.WaitForExit(300_000))
+        int code;
+        using (Process process = Process.Start(start)!)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("wine did not end within 300 s");
+            // The first start makes the wine prefix, which takes a while on a loaded machine.
+            bool ended = process.WaitForExit(300_000);
+            if (!ended)
+                process.Kill(entireProcessTree: true);
+            code = ended ? process.ExitCode : -1;
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        StopWineServer(wine, environment);
+        string output = File.Exists(log) ? File.ReadAllText(log) : "";
+        Assert.True(code != -1, "wine did not end within 300 s: " + output);
+        return (code, output);
+    }
+
+    // Ends this prefix's wine server (and whatever it still runs) before the folder goes.
+    private static void StopWineServer(string wine, IReadOnlyDictionary<string, string> environment)
+    {
+        string server = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(wine))!, "wineserver");
+        if (!File.Exists(server))
+            server = "/usr/lib/wine/wineserver";
+        if (!File.Exists(server))
+            return;
+        var start = new ProcessStartInfo(server) { UseShellExecute = false };
+        start.ArgumentList.Add("-k");
+        start.Environment["WINEPREFIX"] = environment["WINEPREFIX"];
+        using Process process = Process.Start(start)!;
+        process.WaitForExit(30_000);
     }
 
     private static string? FindOnPath(string program) =>
