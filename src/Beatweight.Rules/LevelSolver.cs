@@ -126,7 +126,6 @@ public static class LevelSolver
         public SongConfig? End { get; set; }
         public bool IsGlass => BeatCodes.Find(Start.type)?.Pool == PoolType.Glass;
         public bool IsCube => BeatCodes.Find(Start.type)?.Pool == PoolType.Cube;
-        public bool IsGap => BeatCodes.Find(Start.type)?.Pool is PoolType.RoadEmpty or PoolType.RoadEmpty2;
     }
 
     private sealed class Item(SongConfig row, BeatCodeRule rule)
@@ -224,7 +223,7 @@ public static class LevelSolver
             var next = new List<State>(states.Count);
             foreach (State s in states)
             {
-                if (span.IsGlass && s.Weights.Max >= RunLimits.GlassBreaksFrom)
+                if (span.IsGlass && RunJudge.Weigh(s.Weights.Max, onGlass: true) == WeightVerdict.BreaksGlass)
                 {
                     Die(LevelSolverDeath.Glass, span.Start, e.Time, 0, s.Node, $"weight {s.Weights.Max} steps onto the glass floor");
                     continue;
@@ -239,13 +238,6 @@ public static class LevelSolver
         {
             if (e.Span!.IsCube)
                 airborne = false;
-            // Over a gap she keeps to her plank or side road until the gap ends: a way that left it for
-            // the next lane before then would fall.
-            if (!airborne && e.Span.IsGap)
-            {
-                for (int i = 0; i < states.Count; i++)
-                    states[i] = states[i] with { DecidedAt = e.Time, Node = AddNode(states[i].Node, new LevelSolverStep(e.Time, states[i].X, [])) };
-            }
             current = null;
             return states;
         }
@@ -260,14 +252,8 @@ public static class LevelSolver
         /// <summary>The state moved onto ground if it stands on none, or nothing when no ground is in reach.</summary>
         private State? Grounded(State s, float time)
         {
-            if (airborne || current is null)
+            if (current is null || !RunJudge.Falls(airborne, HasGround(s.X)))
                 return s;
-            if (Safe(s.X))
-            {
-                // On her way to the next lane she would cross the edge of the gap anywhere: she stands
-                // on its ground as it begins.
-                return current.IsGap ? s with { DecidedAt = time, Node = AddNode(s.Node, new LevelSolverStep(time, s.X, [])) } : s;
-            }
             float reach = options.LateralSpeed * (time - s.DecidedAt);
             float x = FindGround(Math.Max(-RoadHalfWidth, s.X - reach), Math.Min(RoadHalfWidth, s.X + reach));
             if (float.IsNaN(x))
@@ -281,27 +267,16 @@ public static class LevelSolver
 
         private bool HasGround(float x) => current is null || options.Ground(current.Start.type, current.Start.pos_x, x);
 
-        /// <summary>Ground under her and for half the narrowest lane either side (the road's own edge aside).</summary>
-        private bool Safe(float x)
-        {
-            float margin = options.NarrowestLane * 0.5f;
-            return HasGround(x) && HasGround(Math.Max(-RoadHalfWidth, x - margin)) && HasGround(Math.Min(RoadHalfWidth, x + margin));
-        }
-
         private float FindGround(float lo, float hi)
         {
             const int samples = 12;
-            for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i <= samples; i++)
             {
-                for (int i = 0; i <= samples; i++)
-                {
-                    // From the middle of the range outwards, so the runner keeps clear of the edges;
-                    // ground with room either side first.
-                    int k = (i + 1) / 2 * (i % 2 == 0 ? 1 : -1);
-                    float x = (lo + hi) * 0.5f + k * (hi - lo) / samples;
-                    if (x >= lo && x <= hi && (pass == 0 ? Safe(x) : HasGround(x)))
-                        return x;
-                }
+                // From the middle of the range outwards, so the runner keeps clear of the edges.
+                int k = (i + 1) / 2 * (i % 2 == 0 ? 1 : -1);
+                float x = (lo + hi) * 0.5f + k * (hi - lo) / samples;
+                if (x >= lo && x <= hi && HasGround(x))
+                    return x;
             }
             return float.NaN;
         }
@@ -318,14 +293,12 @@ public static class LevelSolver
                 float reach = options.LateralSpeed * (t - s.DecidedAt);
                 for (int r = 0; r < regions.Count; r++)
                 {
-                    if (regions[r].Hi - regions[r].Lo < options.NarrowestLane)
-                        continue;
                     float lo = Math.Max(regions[r].Lo, s.X - reach);
                     float hi = Math.Min(regions[r].Hi, s.X + reach);
                     if (hi - lo < MinRegionWidth)
                         continue;
                     float x = Math.Clamp(regions[r].Mid, lo, hi);
-                    if (!airborne && !Safe(x))
+                    if (RunJudge.Falls(airborne, HasGround(x)))
                     {
                         x = FindGround(lo, hi);
                         if (float.IsNaN(x))
@@ -363,17 +336,19 @@ public static class LevelSolver
             for (int k = 0; k < e.Items.Count; k++)
             {
                 Item item = e.Items[k];
-                if (!item.Moving && Math.Abs(x - item.X) > Reach)
+                if (!item.Moving && !RunJudge.InLane(x, item.X))
                     continue;
                 met.Add(item.Row.id);
                 string? reason = null;
                 LevelSolverDeath cause = LevelSolverDeath.None;
                 BeatCodeRule rule = item.Rule;
-                if (rule.Pool == PoolType.Money)
+                // The thinnest weight the runner may have decides a wall.
+                ItemMeeting meeting = RunJudge.Meet(rule.BlockType, rule.Pool, weights.Min);
+                if (meeting == ItemMeeting.Money)
                     money += RunLimits.MoneyPickup;
-                else if (rule.Kind == BeatCodeKind.Wall && weights.Min < RunLimits.WallKillsBelow)
+                else if (meeting == ItemMeeting.WallKills)
                     (cause, reason) = (LevelSolverDeath.Wall, $"wall met at weight {weights.Min}, below {RunLimits.WallKillsBelow}");
-                else if (rule.FatScale != 0)
+                else if (RunJudge.ChangesWeight(meeting) && rule.FatScale != 0)
                     (cause, reason) = Change(ref weights, rule.FatScale, onGlass, both: rule.Kind == BeatCodeKind.MovingDoor);
                 if (cause != LevelSolverDeath.None)
                 {
@@ -384,17 +359,21 @@ public static class LevelSolver
             return (weights, money, met);
         }
 
-        /// <summary>Applies a weight change; <paramref name="both"/> applies it either way or not at all (a moving door).</summary>
+        /// <summary>
+        /// Applies a weight change; <paramref name="both"/> applies it either way or not at all (a moving
+        /// door). The set's heaviest and thinnest weights are weighed as the run weighs one.
+        /// </summary>
         private static (LevelSolverDeath, string?) Change(ref LevelSolverWeights weights, int delta, bool onGlass, bool both)
         {
-            int up = both ? delta : Math.Max(delta, 0);
-            int down = both ? -delta : Math.Min(delta, 0);
-            if (weights.Max + up > RunLimits.HeaviestWeight)
+            int up = both ? Math.Abs(delta) : Math.Max(delta, 0);
+            int down = both ? -Math.Abs(delta) : Math.Min(delta, 0);
+            WeightVerdict heaviest = RunJudge.Weigh(weights.Max + up, onGlass);
+            if (heaviest == WeightVerdict.TooFat)
                 return (LevelSolverDeath.Fat, $"weight {weights.Max + up} passes {RunLimits.HeaviestWeight}");
-            if (weights.Min + down < RunLimits.LightestWeight)
+            if (RunJudge.Weigh(weights.Min + down, onGlass) == WeightVerdict.TooThin)
                 return (LevelSolverDeath.Thin, $"weight {weights.Min + down} falls below {RunLimits.LightestWeight}");
             weights = both ? weights.Union(weights.Shift(delta)).Union(weights.Shift(-delta)) : weights.Shift(delta);
-            if (onGlass && weights.Max >= RunLimits.GlassBreaksFrom)
+            if (heaviest == WeightVerdict.BreaksGlass)
                 return (LevelSolverDeath.Glass, $"weight {weights.Max} on the glass floor");
             return (LevelSolverDeath.None, null);
         }
@@ -419,6 +398,7 @@ public static class LevelSolver
             {
                 if (item.Moving)
                     continue;
+                // Where passing the item turns from a miss into a touch.
                 foreach (float edge in (ReadOnlySpan<float>)[item.X - Reach, item.X + Reach])
                 {
                     if (edge > -RoadHalfWidth && edge < RoadHalfWidth)

@@ -50,11 +50,10 @@ public static class RunLimits
     public const float ProgressLead = 0.5f;
 
     /// <summary>
-    /// The runner heads for the place on the road that belongs to the music this far ahead. Meant: she
-    /// lands on the music only because the frame-delta easing lags her target by about as much, so
-    /// this lead and that easing change together or not at all.
+    /// The runner stands at the music's place on the road; an offset from it (the intro leaves her a
+    /// unit ahead) eases away with this time constant, in seconds.
     /// </summary>
-    public const float PlaceLead = 1f;
+    public const float PlaceCatchUp = 0.25f;
 
     /// <summary>The run lasts this long beyond the last row's time, counted on the run's clock.</summary>
     public const float MusicTail = 0.8f;

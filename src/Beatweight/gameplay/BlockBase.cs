@@ -32,6 +32,9 @@ public sealed class BlockBase
     public bool MoveState;
     public int moveSign = 1;
 
+    /// <summary>The beat-map row the item comes from (of a span piece, the row that opened it).</summary>
+    public int RowId;
+
     private static readonly Action<int> ignoreValue = static _ => { };
 
     private readonly Action playBounce;
@@ -42,6 +45,7 @@ public sealed class BlockBase
         playBounce = PlayBounce;
         BlockType = TrackKinds.RoadPiece;
         moveSign = 1;
+        RowId = _songConfig.id;
         InitPoolType(_songConfig.type, randomIndex);
         var pos = new Vector3(_songConfig.pos_x, _state ? CourseGeometry.RaisedBase : 0f, _songConfig.time * _speed);
         Vector3 scale = Vector3.One;
@@ -85,6 +89,7 @@ public sealed class BlockBase
         playBounce = PlayBounce;
         BlockType = TrackKinds.RoadPiece;
         moveSign = 1;
+        RowId = _startConfig.id;
         InitPoolType(_startConfig.type, -1);
         float length = (_endConfig.time - _startConfig.time) * _speed;
         blockObj = GamePoolManager.Instance.GetObjByPoolType(objType);

@@ -102,6 +102,7 @@ public class PlayerManager : Singleton<PlayerManager>
     private readonly Action onEndCountDone;
     private bool endWon;
     private float endZ;
+    private float placeOffset;
 
     public PlayerManager()
     {
@@ -233,6 +234,7 @@ public class PlayerManager : Singleton<PlayerManager>
             // The start after a revive: the same run goes on where the death stopped it.
             IsDied = false;
             nativeManger.Play();
+            SetOff();
             if (lastDieState == AniSlideOut)
                 lastDieState = AniRun;
             player.PlayAnimator(lastDieState);
@@ -295,6 +297,7 @@ public class PlayerManager : Singleton<PlayerManager>
     public virtual void GameResume()
     {
         nativeManger.Play();
+        SetOff();
         TraceRun("resume");
     }
 
@@ -314,17 +317,18 @@ public class PlayerManager : Singleton<PlayerManager>
 
     public void PlayerMove()
     {
-        curPlayingTime = ((float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f) + RunLimits.ProgressLead;
+        float music = (float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f;
+        curPlayingTime = music + RunLimits.ProgressLead;
         if (curPlayingTime >= curMP3Length)
         {
             RequestState(GameState.GameEnd);
             nativeManger._SlowStop = true;
             return;
         }
-        playingTime = ((float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f) + RunLimits.PlaceLead;
+        playingTime = music;
         MessageManager.BroadMessage(GameLogic.ProgressMessage, curPlayingTime / curMP3Length);
         float delta = Time.DeltaTime;
-        playerParentTrans.Position = Vector3.Lerp(playerParentTrans.Position, new Vector3(0f, 0f, blockManager.speed * playingTime), Math.Clamp(delta, 0f, 1f));
+        playerParentTrans.Position = RunnerPlace(playerParentTrans.Position, music, delta);
 
         Steering.Update(delta);
         if (!Steering.Held)
@@ -348,6 +352,29 @@ public class PlayerManager : Singleton<PlayerManager>
         }
         targetPos = new Vector3(clamped, from.Y, from.Z);
         player.LocalPos = Vector3.Lerp(player.LocalPos, targetPos, Math.Clamp(delta * moveScale * rateScale, 0f, 1f));
+    }
+
+    /// <summary>
+    /// Where the runner stands this frame: on the road at the music's place, z = speed × music seconds,
+    /// at every frame rate and straight after a long frame. What the start leaves between her and that
+    /// place (the intro steps her a unit ahead) eases away in time, the same at any frame rate; while
+    /// easing she never steps back.
+    /// </summary>
+    private Vector3 RunnerPlace(Vector3 root, float music, float delta)
+    {
+        placeOffset *= MathF.Exp(-delta / RunLimits.PlaceCatchUp);
+        float z = (blockManager.speed * music) + placeOffset;
+        if (placeOffset > 0f)
+            z = MathF.Max(z, root.Z);
+        float t = Math.Clamp(delta, 0f, 1f);
+        return new Vector3(root.X + ((0f - root.X) * t), root.Y + ((0f - root.Y) * t), z);
+    }
+
+    // The runner's offset from the music's place when she sets off, kept to be eased away.
+    private void SetOff()
+    {
+        float music = (float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f;
+        placeOffset = playerParentTrans.Position.Z - (blockManager.speed * music);
     }
 
     public void UpdateCharcterCenter()
@@ -436,49 +463,45 @@ public class PlayerManager : Singleton<PlayerManager>
     public void Judge(BlockBase blockBase)
     {
         Vector3 d = player.Pos - blockBase.TransPos;
-        if (MathF.Abs(d.Z) > disZ)
+        if (!RunJudge.Touches(d.X, d.Z, disX, disZ))
         {
-            if (d.Z > CourseGeometry.PassedBehind)
+            if (MathF.Abs(d.Z) > disZ && RunJudge.LeftBehind(d.Z, disZ))
                 blockBase.Dispose();
             return;
         }
-        if (MathF.Abs(d.X) > disX)
-            return;
         vibrateTool.StartVibrate();
         audioManager.PlayRandomAudio();
-        if (GameCtrl.Instance.GameState != GameState.GameDie)
+        // After a death in this frame an obstacle is left as it stands, to be met again after a revive.
+        bool entered = GameCtrl.Instance.GameState != GameState.GameDie;
+        if (entered)
             blockBase.OnPlayerEnter();
-        if (blockBase.BlockType == TrackKinds.Pickup)
+        ItemMeeting meeting = RunJudge.Meet(blockBase.BlockType, blockBase.objType, playerWeight, entered);
+        switch (meeting)
         {
-            if (blockBase.objType == PoolType.Money)
+            case ItemMeeting.Money:
                 OnHandleMoney(RunLimits.MoneyPickup);
-            else
+                TraceMeet(blockBase, "money");
+                break;
+            case ItemMeeting.Food:
                 OnHandleWeight(blockBase.FatScale);
-            TraceMeet(blockBase, blockBase.objType == PoolType.Money ? "money" : "eaten");
-            OnHandleScore(RunLimits.PickupScore);
-            return;
-        }
-        if (blockBase.EnterState != 1)
-            return;
-        if (TrackKinds.IsDoor(blockBase.objType))
-        {
-            audioManager.PlayOneShot("glass");
-            OnHandleWeight(blockBase.FatScale);
-            TraceMeet(blockBase, "passed");
-            OnHandleScore(RunLimits.DoorScore);
-        }
-        else if (blockBase.objType == PoolType.Wall)
-        {
-            if (playerWeight < RunLimits.WallKillsBelow)
-            {
+                TraceMeet(blockBase, "eaten");
+                break;
+            case ItemMeeting.Door:
+                audioManager.PlayOneShot("glass");
+                OnHandleWeight(blockBase.FatScale);
+                TraceMeet(blockBase, "passed");
+                break;
+            case ItemMeeting.WallKills:
                 TraceMeet(blockBase, "killed");
                 Die(DieState.Thin, AniDieWall);
-            }
-            else
-            {
+                break;
+            case ItemMeeting.WallCollapses:
                 TraceMeet(blockBase, "collapsed");
-            }
+                break;
         }
+        int score = RunJudge.Score(meeting);
+        if (score != 0)
+            OnHandleScore(score);
     }
 
     public void OnHandleMoney(int moneyValue)
@@ -507,28 +530,24 @@ public class PlayerManager : Singleton<PlayerManager>
         UpdateWalkAnimator();
         if (Trace.Enabled)
             Trace.Write("weight", ("weight", playerWeight), ("change", fatScale), ("kg", GameLogic.Kilograms(playerWeight)));
-        if (playerWeight > RunLimits.HeaviestWeight)
+        switch (RunJudge.Weigh(playerWeight, isOnGlass))
         {
-            Die(DieState.Fat, AniDieFat);
-        }
-        else if (playerWeight < RunLimits.LightestWeight)
-        {
-            Die(DieState.Thin, AniDieThin);
-        }
-        else if (playerWeight < RunLimits.GlassCracksFrom)
-        {
-        }
-        else if (playerWeight < RunLimits.GlassBreaksFrom)
-        {
-            player.SetGlassObjState(isOnGlass);
-        }
-        else if (isOnGlass)
-        {
-            EffectManager.Instance.PlayEffect(EffectPoolType.GlassBroken, player.Pos, 2f);
-            glassBlock?.SetChildGlassState(false);
-            isOnGlass = false;
-            player.SetGlassObjState(false);
-            Die(DieState.Fat, AniDieFall);
+            case WeightVerdict.TooFat:
+                Die(DieState.Fat, AniDieFat);
+                break;
+            case WeightVerdict.TooThin:
+                Die(DieState.Thin, AniDieThin);
+                break;
+            case WeightVerdict.Cracks:
+                player.SetGlassObjState(isOnGlass);
+                break;
+            case WeightVerdict.BreaksGlass:
+                EffectManager.Instance.PlayEffect(EffectPoolType.GlassBroken, player.Pos, 2f);
+                glassBlock?.SetChildGlassState(false);
+                isOnGlass = false;
+                player.SetGlassObjState(false);
+                Die(DieState.Fat, AniDieFall);
+                break;
         }
     }
 
@@ -623,7 +642,8 @@ public class PlayerManager : Singleton<PlayerManager>
         if (JumpState)
             return;
         Vector3 pos = player.Pos;
-        if (!Physics.CheckCapsule(pos, pos - (Vector3.UnitY * CourseGeometry.GroundProbeDepth), CourseGeometry.GroundProbeRadius, ~Common.PlayerMask))
+        bool grounded = Physics.CheckCapsule(pos, pos - (Vector3.UnitY * CourseGeometry.GroundProbeDepth), CourseGeometry.GroundProbeRadius, ~Common.PlayerMask);
+        if (RunJudge.Falls(JumpState, grounded))
             Die(DieState.Failure, AniDieFall);
     }
 
@@ -657,6 +677,7 @@ public class PlayerManager : Singleton<PlayerManager>
     {
         StartMove = true;
         nativeManger.Play();
+        SetOff();
         player.PlayAnimator(AniRun);
     }
 
@@ -700,6 +721,6 @@ public class PlayerManager : Singleton<PlayerManager>
     private void TraceMeet(BlockBase block, string what)
     {
         if (Trace.Enabled)
-            Trace.Write("meet", ("kind", block.objType.ToString()), ("did", what), ("weight", playerWeight), ("x", player.LocalPos.X), ("at", curPlayingTime - RunLimits.ProgressLead));
+            Trace.Write("meet", ("row", block.RowId), ("kind", block.objType.ToString()), ("did", what), ("weight", playerWeight), ("x", player.LocalPos.X), ("at", curPlayingTime - RunLimits.ProgressLead));
     }
 }

@@ -29,6 +29,7 @@ internal sealed class RunRig : IDisposable
     private InputState input;
     private int tapKeyFrame = -1;
     private Key tapKey;
+    private readonly Func<int, InputState, InputState>? overlay;
 
     /// <param name="dataDir">The test's data folder; the content folder goes in it.</param>
     /// <param name="songs">(id, speed, beat map as "time code x; ...", lock state); none plays the packaged catalogue. The game readies song 1001 first.</param>
@@ -41,12 +42,27 @@ internal sealed class RunRig : IDisposable
     /// <param name="settings">Settings besides the rig's own (a content server, say); null for none.</param>
     /// <param name="songs">As for the other constructor.</param>
     public RunRig(string dataDir, IReadOnlyDictionary<string, string?>? settings, params (int Id, float Speed, string Map, int Lock)[] songs)
+        : this(dataDir, settings, FrameSeconds, null, songs)
     {
+    }
+
+    /// <param name="dataDir">The test's data folder; the content folder goes in it.</param>
+    /// <param name="step">Game time of one frame.</param>
+    /// <param name="overlay">Input laid over the test's own, such as a pilot.</param>
+    /// <param name="songs">As for the other constructor.</param>
+    public RunRig(string dataDir, float step, Func<int, InputState, InputState>? overlay, params (int Id, float Speed, string Map, int Lock)[] songs)
+        : this(dataDir, null, step, overlay, songs)
+    {
+    }
+
+    private RunRig(string dataDir, IReadOnlyDictionary<string, string?>? settings, float step, Func<int, InputState, InputState>? overlay, (int Id, float Speed, string Map, int Lock)[] songs)
+    {
+        this.overlay = overlay;
         if (songs.Length > 0)
             WriteContent(dataDir, songs);
         Use(settings);
         Trace.Open(trace);
-        Game = new TestGame(FrameSeconds, Feed);
+        Game = new TestGame(step, Feed);
         if (AdManager.Instance is AdManager ads)
             ads.waitTime = 0.05f;
         Game.Step();
@@ -148,6 +164,9 @@ internal sealed class RunRig : IDisposable
 
     public static string Text(PanelType panel, string path) => UiRig.Element(panel, path).GameObject.GetComponent<UiText>()!.Text;
 
+    /// <summary>Forgets the trace so far.</summary>
+    public void ClearTrace() => trace.GetStringBuilder().Clear();
+
     public void Dispose() => Trace.Close();
 
     private InputState Feed(int frame)
@@ -155,7 +174,7 @@ internal sealed class RunRig : IDisposable
         InputState state = input;
         if (frame == tapKeyFrame)
             state.SetKey(tapKey, true);
-        return state;
+        return overlay is null ? state : overlay(frame, state);
     }
 
     private static void WriteContent(string dataDir, (int Id, float Speed, string Map, int Lock)[] songs)

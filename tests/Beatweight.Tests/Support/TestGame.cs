@@ -25,6 +25,9 @@ public sealed class TestGame
 
     public void Step(int frames = 1) => host.Run(frames);
 
+    /// <summary>Steps until the condition holds or the limit is reached; true when it holds.</summary>
+    public bool TryRunUntil(Func<bool> condition, int maxFrames) => host.RunUntil(condition, maxFrames);
+
     /// <summary>Steps until the condition holds; fails the test when it does not within the limit.</summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 600)
     {
