@@ -13,9 +13,9 @@ public sealed class AudioOffsetRunTests : EngineTest
     }
 
     [Theory]
-    [InlineData(0, 27f)]
-    [InlineData(500, 22.5f)]
-    [InlineData(-250, 29.25f)]
+    [InlineData(0, 18f)]
+    [InlineData(500, 13.5f)]
+    [InlineData(-250, 20.25f)]
     public void The_runner_stands_where_the_music_puts_her_less_the_players_audio_offset(int offsetMs, float z)
     {
         using var rig = new RunRig(DataDir, (1001, 9f, "30 c3 0", 0));
@@ -23,9 +23,14 @@ public sealed class AudioOffsetRunTests : EngineTest
         RunRig.Music.Clock = clock;
         rig.Start();
         AudioSync.OffsetMs = offsetMs;
-        clock.Seconds = 2.0;
-        rig.Seconds(8f);
+        // The music plays two seconds and stops there; she has long caught up with it.
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            clock.Seconds = frame / 60.0;
+            rig.Step();
+        }
+        rig.Seconds(2f);
         Assert.Equal(2000, RunRig.Music.getCurrentPosition());
-        Assert.Equal(z, RunRig.Run.playerParentTrans.Position.Z, 1);
+        Assert.Equal(z, RunRig.Run.playerParentTrans.Position.Z, 0.01f);
     }
 }
