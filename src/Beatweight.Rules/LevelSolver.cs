@@ -25,9 +25,14 @@ public static class LevelSolver
 
     private const float SameTime = 0.02f;
 
+    // Time the runner keeps a lane beyond the stretch where it matters, for the frame and the pilot's aim.
+    private const float HoldMargin = 0.04f;
+
+    // How far inside a lane the runner keeps from its edges, for how closely she follows a drag.
+    private const float LaneMargin = 0.05f;
+
     // Beyond this distance from both death limits a finish counts as safe, and only the gold decides.
     private const int ClearEnough = 30;
-    private const float MinRegionWidth = 1e-3f;
 
     /// <summary>Solves the level of <paramref name="rows"/> laid out at <paramref name="speed"/> units per second.</summary>
     public static LevelSolverResult Solve(IReadOnlyList<SongConfig> rows, float speed, LevelSolverOptions? options = null)
@@ -93,6 +98,7 @@ public static class LevelSolver
                     events.Add(group);
                 }
                 group.Items.Add(new Item(row, rule));
+                group.Until = row.time;
             }
             else if (rule?.Kind == BeatCodeKind.Trampoline)
             {
@@ -143,6 +149,7 @@ public static class LevelSolver
         public int FileIndex { get; } = fileIndex;
         public int Order => Kind switch { EventKind.Items => 0, EventKind.Trampoline => 2, _ => 1 };
         public List<Item> Items { get; } = [];
+        public float Until { get; set; } = time;
         public Span? Span { get; init; }
         public SongConfig? Row { get; init; }
     }
@@ -152,7 +159,13 @@ public static class LevelSolver
         public float Mid => (Lo + Hi) * 0.5f;
     }
 
-    private readonly record struct State(LevelSolverWeights Weights, float X, float DecidedAt, int Node, int Money);
+    /// <summary>
+    /// A way so far: the weights and gold, and where the runner is bound. She stands at <see cref="X"/>
+    /// from <see cref="Arrive"/>; she may still move within <see cref="Lo"/>..<see cref="Hi"/> (the
+    /// lanes that meet the last items alike) from <see cref="Loose"/>, and anywhere from <see cref="Free"/>,
+    /// once the last items are out of reach.
+    /// </summary>
+    private readonly record struct State(LevelSolverWeights Weights, float X, float Lo, float Hi, float Loose, float Free, float Arrive, int Node, int Money);
 
     private sealed record Node(int Parent, LevelSolverStep Step);
 
@@ -167,7 +180,7 @@ public static class LevelSolver
 
         public LevelSolverResult Run(List<Event> events)
         {
-            var states = new List<State> { new(LevelSolverWeights.Of(RunLimits.StartWeight), 0f, 0f, -1, 0) };
+            var states = new List<State> { new(LevelSolverWeights.Of(RunLimits.StartWeight), 0f, -RoadHalfWidth, RoadHalfWidth, 0f, 0f, 0f, -1, 0) };
             foreach (Event e in events)
             {
                 death = null;
@@ -176,7 +189,7 @@ public static class LevelSolver
                     EventKind.Items => Meet(e, states),
                     EventKind.SpanEnter => Enter(e, states),
                     EventKind.SpanLeave => Leave(e, states),
-                    _ => Throw(states),
+                    _ => Throw(e, states),
                 };
                 if (next.Count == 0)
                     return Failed(death!);
@@ -228,7 +241,7 @@ public static class LevelSolver
                     Die(LevelSolverDeath.Glass, span.Start, e.Time, 0, s.Node, $"weight {s.Weights.Max} steps onto the glass floor");
                     continue;
                 }
-                if (Grounded(s, e.Time) is State kept)
+                if (Grounded(s, e.Time, e.Time) is State kept)
                     next.Add(kept);
             }
             return next;
@@ -236,36 +249,73 @@ public static class LevelSolver
 
         private List<State> Leave(Event e, List<State> states)
         {
+            bool wasGrounded = !airborne;
             if (e.Span!.IsCube)
                 airborne = false;
             current = null;
-            return states;
+            if (!wasGrounded)
+                return states;
+            // Off the piece's ground only once it is behind her: she keeps her lane to its end.
+            float end = e.Time + HoldMargin;
+            var next = new List<State>(states.Count);
+            foreach (State s in states)
+                next.Add(s with { Loose = Math.Max(s.Loose, end), Free = Math.Max(s.Free, end) });
+            return next;
         }
 
-        private List<State> Throw(List<State> states)
+        private List<State> Throw(Event e, List<State> states)
         {
-            // The throw keeps the runner in the air until it steps off a raised block or meets the next trampoline.
+            // She stands on the ground for the frame she reaches the trampoline, and needs it under her
+            // there; the throw then keeps her in the air until she steps off a raised block or meets the
+            // next trampoline.
+            airborne = false;
+            var next = new List<State>(states.Count);
+            foreach (State s in states)
+            {
+                // Thrown the frame after: she keeps her lane a little beyond, for the frame and the pilot's aim.
+                if (Grounded(s, e.Time, e.Time + (2 * HoldMargin)) is State kept)
+                    next.Add(kept);
+            }
             airborne = true;
-            return states;
+            return next;
         }
 
         /// <summary>The state moved onto ground if it stands on none, or nothing when no ground is in reach.</summary>
-        private State? Grounded(State s, float time)
+        private State? Grounded(State s, float time, float until)
         {
-            if (current is null || !RunJudge.Falls(airborne, HasGround(s.X)))
+            if (current is null || airborne)
                 return s;
-            float reach = options.LateralSpeed * (time - s.DecidedAt);
-            float x = FindGround(Math.Max(-RoadHalfWidth, s.X - reach), Math.Min(RoadHalfWidth, s.X + reach));
+            // Standing on ground already: she keeps this lane until then, whatever the next step asks.
+            if (!RunJudge.Falls(airborne, HasGround(s.X)))
+                return s with { Loose = Math.Max(s.Loose, until), Free = Math.Max(s.Free, until) };
+            float arrive = time - HoldMargin;
+            // A lane alike for the last items may be taken while they are still in reach; any other once they are past.
+            float x = FindGround(Math.Max(-RoadHalfWidth, s.X - Across(s.Free, arrive)), Math.Min(RoadHalfWidth, s.X + Across(s.Free, arrive)));
+            float depart = Math.Max(s.Free, s.Arrive);
+            bool alike = false;
+            if (float.IsNaN(x))
+            {
+                x = FindGround(Math.Max(s.Lo, s.X - Across(s.Loose, arrive)), Math.Min(s.Hi, s.X + Across(s.Loose, arrive)));
+                depart = Math.Max(s.Loose, s.Arrive);
+                alike = true;
+            }
             if (float.IsNaN(x))
             {
                 Die(LevelSolverDeath.Fall, current.Start, time, 0, s.Node, $"no ground in reach on span {current.Start.type}");
                 return null;
             }
-            int node = AddNode(s.Node, new LevelSolverStep(time, x, []));
-            return s with { X = x, DecidedAt = time, Node = node };
+            int node = AddNode(s.Node, new LevelSolverStep(time, x, [], depart, Math.Max(depart, arrive)));
+            return alike
+                ? s with { X = x, Loose = Math.Max(s.Loose, until), Free = Math.Max(s.Free, until), Arrive = Math.Max(depart, arrive), Node = node }
+                : s with { X = x, Lo = -RoadHalfWidth, Hi = RoadHalfWidth, Loose = until, Free = until, Arrive = Math.Max(depart, arrive), Node = node };
         }
 
-        private bool HasGround(float x) => current is null || options.Ground(current.Start.type, current.Start.pos_x, x);
+        // How far she can move sideways between leaving at <paramref name="from"/> and arriving at <paramref name="until"/>.
+        private float Across(float from, float until) => options.LateralSpeed * Math.Max(0f, until - from);
+
+        // Ground under her, with the lane's margin either side for how closely she follows a drag.
+        private bool HasGround(float x) => current is null
+            || (options.Ground(current.Start.type, current.Start.pos_x, x - LaneMargin) && options.Ground(current.Start.type, current.Start.pos_x, x + LaneMargin));
 
         private float FindGround(float lo, float hi)
         {
@@ -284,36 +334,36 @@ public static class LevelSolver
         private List<State> Meet(Event e, List<State> states)
         {
             float t = e.Time;
+            // An item is touched anywhere within reach of it along the road: from reach / speed before
+            // its time to as long after. The lane must hold that whole while, with a margin for the frame.
+            float window = Reach / speed;
+            float strictArrive = t - window - HoldMargin;
+            float until = e.Until + window + HoldMargin;
             bool onGlass = OnGlass(t);
             List<Region> regions = Regions(e.Items);
             var next = new List<State>();
             var index = new Dictionary<(LevelSolverWeights, int), int>();
             foreach (State s in states)
             {
-                float reach = options.LateralSpeed * (t - s.DecidedAt);
+                Die(LevelSolverDeath.Cornered, e.Items[0].Row, t, -2, s.Node, "no lane in reach in time");
                 for (int r = 0; r < regions.Count; r++)
                 {
-                    float lo = Math.Max(regions[r].Lo, s.X - reach);
-                    float hi = Math.Min(regions[r].Hi, s.X + reach);
-                    if (hi - lo < MinRegionWidth)
+                    float rLo = regions[r].Lo + LaneMargin;
+                    float rHi = regions[r].Hi - LaneMargin;
+                    if (rHi < rLo)
                         continue;
-                    float x = Math.Clamp(regions[r].Mid, lo, hi);
-                    if (RunJudge.Falls(airborne, HasGround(x)))
-                    {
-                        x = FindGround(lo, hi);
-                        if (float.IsNaN(x))
-                        {
-                            Die(LevelSolverDeath.Fall, current!.Start, t, -1, s.Node, $"no ground under the lane on span {current.Start.type}");
-                            continue;
-                        }
-                    }
+                    // Where she comes from meets these items as this lane does: she may still be on her way as they come.
+                    float arrive = s.X >= rLo && s.X <= rHi ? t : strictArrive;
+                    if (!Lane(s, regions[r].Mid, rLo, rHi, arrive, out float x, out float depart))
+                        continue;
+                    arrive = Math.Max(depart, arrive);
                     if (Apply(e, s, x, onGlass) is not (LevelSolverWeights weights, int money, List<int> met))
                         continue;
                     var key = (weights, r);
                     if (index.TryGetValue(key, out int at) && next[at].Money >= money)
                         continue;
-                    int node = AddNode(s.Node, new LevelSolverStep(t, x, met));
-                    var state = new State(weights, x, t, node, money);
+                    int node = AddNode(s.Node, new LevelSolverStep(t, x, met, depart, arrive));
+                    var state = new State(weights, x, rLo, rHi, t, until, arrive, node, money);
                     if (index.TryGetValue(key, out at))
                     {
                         next[at] = state;
@@ -326,6 +376,35 @@ public static class LevelSolver
                 }
             }
             return next;
+        }
+
+        /// <summary>
+        /// A lane in <paramref name="lo"/>..<paramref name="hi"/> she can reach from <paramref name="s"/> by
+        /// <paramref name="arrive"/>, with ground under it where she needs it, nearest <paramref name="mid"/>:
+        /// first one she leaves for once the last items are past, else one alike for them, left for at once.
+        /// </summary>
+        private bool Lane(State s, float mid, float lo, float hi, float arrive, out float x, out float depart)
+        {
+            depart = Math.Max(s.Free, s.Arrive);
+            x = Pick(mid, Math.Max(lo, s.X - Across(depart, arrive)), Math.Min(hi, s.X + Across(depart, arrive)));
+            if (float.IsNaN(x))
+            {
+                depart = Math.Max(s.Loose, s.Arrive);
+                x = Pick(mid, Math.Max(Math.Max(lo, s.Lo), s.X - Across(depart, arrive)), Math.Min(Math.Min(hi, s.Hi), s.X + Across(depart, arrive)));
+            }
+            if (!float.IsNaN(x))
+                return true;
+            if (current is not null && !airborne)
+                Die(LevelSolverDeath.Fall, current.Start, s.Arrive, -1, s.Node, $"no ground under the lane on span {current.Start.type}");
+            return false;
+        }
+
+        private float Pick(float mid, float lo, float hi)
+        {
+            if (hi < lo)
+                return float.NaN;
+            float x = Math.Clamp(mid, lo, hi);
+            return RunJudge.Falls(airborne, HasGround(x)) ? FindGround(lo, hi) : x;
         }
 
         private (LevelSolverWeights, int, List<int>)? Apply(Event e, State s, float x, bool onGlass)
@@ -409,7 +488,7 @@ public static class LevelSolver
             var regions = new List<Region>();
             for (int i = 1; i < cuts.Count; i++)
             {
-                if (cuts[i] - cuts[i - 1] >= MinRegionWidth)
+                if (cuts[i] - cuts[i - 1] > 2 * LaneMargin)
                     regions.Add(new Region(cuts[i - 1], cuts[i]));
             }
             return regions;

@@ -21,6 +21,9 @@ public enum LevelSolverDeath
     /// <summary>No ground under a runner that is not in the air.</summary>
     Fall,
 
+    /// <summary>No lane she can reach in time meets the next items safely (items too close for her to turn between).</summary>
+    Cornered,
+
     /// <summary>The beat map itself is broken: rows out of time order, or spans unclosed or nested.</summary>
     BadMap,
 }

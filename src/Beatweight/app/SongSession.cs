@@ -43,9 +43,9 @@ public sealed class SongSession : IInputOverlay
     private int decidedFrame = -1;
     private bool holding;
     private int solvedSong = -1;
-    private float[] pathTimes = [];
+    private float[] pathDeparts = [];
+    private float[] pathArrives = [];
     private float[] pathXs = [];
-    private float holdSeconds;
 
     public SongSession(EngineLoop loop, int? song, string? input)
     {
@@ -155,42 +155,33 @@ public sealed class SongSession : IInputOverlay
         solvedSong = run.ToPalyMp3ID;
         SongConfig[] rows = SongDataManager.Instance.ReadData(solvedSong);
         LevelSolverResult result = LevelSolver.Solve(rows, run.blockManager.speed, LevelSolverOptions.Pilot);
-        holdSeconds = CourseGeometry.Reach / run.blockManager.speed;
         if (!result.Survives)
             Log.Error("the solver finds no way through song " + solvedSong + ": " + result);
-        pathTimes = new float[result.Path.Count];
+        pathDeparts = new float[result.Path.Count];
+        pathArrives = new float[result.Path.Count];
         pathXs = new float[result.Path.Count];
         for (int i = 0; i < result.Path.Count; i++)
         {
-            pathTimes[i] = result.Path[i].Time;
+            pathDeparts[i] = result.Path[i].Depart;
+            pathArrives[i] = result.Path[i].Arrive;
             pathXs[i] = result.Path[i].X;
         }
     }
 
-    // The runner meets an item anywhere within reach of it along the road, that is from reach /
-    // speed before its time to as long after: she holds each step's lane for that whole stretch
-    // (halfway to the next step at most) and goes straight across in between.
+    // The solver's way: each step's lane is left for the next at the next step's departure, crossed
+    // straight, and held from its arrival.
     private float PathX(float time)
     {
-        float previousEnd = 0f;
-        float previousX = 0f;
-        for (int i = 0; i < pathTimes.Length; i++)
+        float x = 0f;
+        for (int i = 0; i < pathXs.Length; i++)
         {
-            float before = i == 0 ? holdSeconds : Math.Min(holdSeconds, (pathTimes[i] - pathTimes[i - 1]) * 0.5f);
-            float after = i == pathTimes.Length - 1 ? holdSeconds : Math.Min(holdSeconds, (pathTimes[i + 1] - pathTimes[i]) * 0.5f);
-            float holdFrom = Math.Max(pathTimes[i] - before, previousEnd);
-            if (time < holdFrom)
-            {
-                float span = holdFrom - previousEnd;
-                float t = span <= 0f ? 1f : (time - previousEnd) / span;
-                return previousX + ((pathXs[i] - previousX) * Math.Clamp(t, 0f, 1f));
-            }
-            previousEnd = pathTimes[i] + after;
-            previousX = pathXs[i];
-            if (time <= previousEnd)
-                return previousX;
+            if (time <= pathDeparts[i])
+                return x;
+            if (time < pathArrives[i])
+                return x + ((pathXs[i] - x) * (time - pathDeparts[i]) / (pathArrives[i] - pathDeparts[i]));
+            x = pathXs[i];
         }
-        return previousX;
+        return x;
     }
 
     private static bool PanelShown(string name)
