@@ -20,7 +20,7 @@ public static class PanelPreview
             UIPanelManager.Instance.OpenPanel(panel);
             float progress = GameSettings.GetFloat("Debug:TipProgress", float.NaN, min: 0f, max: 1f);
             if (panel == PanelType.TipPanel && float.IsFinite(progress))
-                MessageManager.BroadMessage(TipLogic.ProgressMessage, progress);
+                MessageManager.BroadMessage(DownloadTip.ProgressMessage, progress);
         }
         loop.FrameDone += Open;
     }

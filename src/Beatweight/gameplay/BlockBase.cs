@@ -35,18 +35,28 @@ public sealed class BlockBase
     /// <summary>The beat-map row the item comes from (of a span piece, the row that opened it).</summary>
     public int RowId;
 
+    /// <summary>Where an item stands along the road, as it was laid: its row's time × the speed (a trampoline further on).</summary>
+    public float Z;
+
     private static readonly Action<int> ignoreValue = static _ => { };
 
     private readonly Action playBounce;
 
     /// <summary>An item from one beat-map row; <paramref name="_state"/> raises it onto a raised block.</summary>
     public BlockBase(SongConfig _songConfig, float _speed, bool _state, int randomIndex)
+        : this(_songConfig, BeatCodes.Find(_songConfig.type), _speed, _state, randomIndex)
     {
+    }
+
+    /// <summary>An item from one beat-map row whose code the builder has already looked up.</summary>
+    public BlockBase(SongConfig _songConfig, BeatCodeRule? rule, float _speed, bool _state, int randomIndex)
+    {
+        ArgumentNullException.ThrowIfNull(_songConfig);
         playBounce = PlayBounce;
         BlockType = TrackKinds.RoadPiece;
         moveSign = 1;
         RowId = _songConfig.id;
-        InitPoolType(_songConfig.type, randomIndex);
+        InitPoolType(rule, randomIndex);
         var pos = new Vector3(_songConfig.pos_x, _state ? CourseGeometry.RaisedBase : 0f, _songConfig.time * _speed);
         Vector3 scale = Vector3.One;
         blockObj = GamePoolManager.Instance.GetObjByPoolType(objType);
@@ -75,6 +85,7 @@ public sealed class BlockBase
             scale = new Vector3(0.8f);
         }
         BlockType = TrackKinds.BlockTypeOf(objType);
+        Z = pos.Z;
         if (blockTrans is not null)
         {
             blockTrans.Position = pos;
@@ -133,9 +144,10 @@ public sealed class BlockBase
     public Vector3 LocalScale => blockTrans?.LocalScale ?? Vector3.One;
 
     /// <summary>Sets the kind, its weight change and whether it moves, from a beat-map type code.</summary>
-    public void InitPoolType(string type, int randomIndex)
+    public void InitPoolType(string type, int randomIndex) => InitPoolType(BeatCodes.Find(type), randomIndex);
+
+    private void InitPoolType(BeatCodeRule? rule, int randomIndex)
     {
-        BeatCodeRule? rule = BeatCodes.Find(type);
         switch (rule?.Kind)
         {
             case null:

@@ -114,7 +114,7 @@ public sealed class BlockManager : Singleton<BlockManager>
                         k = pendingDoor;
                         pendingDoor = -1;
                     }
-                    blocks.Add(new BlockBase(row, speed, raised, k));
+                    blocks.Add(new BlockBase(row, rule, speed, raised, k));
                     break;
                 case BeatCodeKind.SpanStart:
                     configStack.Push(row);
@@ -129,7 +129,7 @@ public sealed class BlockManager : Singleton<BlockManager>
                         roadBlocks.Add(new BlockBase(start, row, speed));
                     break;
                 default:
-                    (rule.List == CourseList.Jumps ? jumpBlocks : blocks).Add(new BlockBase(row, speed, raised && rule.CanBeRaised, -1));
+                    (rule.List == CourseList.Jumps ? jumpBlocks : blocks).Add(new BlockBase(row, rule, speed, raised && rule.CanBeRaised, -1));
                     break;
             }
         }

@@ -67,7 +67,7 @@ public sealed class CelebrateLogic : BaseLogic
     private static void OnHandleRestartBtn()
     {
         AnalyticsManager.Instance?.LoginEvent("overpage_replay", "songname", PlayerManager.Instance.PlayingSongName);
-        MessageManager.BroadMessage(GameLogic.ReplayMessage);
+        MessageManager.BroadMessage(MessageNames.Replay);
         UIPanelManager.Instance.ClosePanel(PanelType.CelebratePanel);
         PlayerManager.Instance.GameRestart();
     }

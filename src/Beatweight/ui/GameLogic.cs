@@ -11,13 +11,6 @@ namespace Beatweight.UI;
 /// </summary>
 public sealed class GameLogic : BaseLogic
 {
-    public const string ProgressMessage = "OnHandleProgress";
-    public const string HitMessage = "OnHandleHit";
-    public const string MoneyMessage = "OnHandleMoney";
-    public const string ScoreMessage = "OnHandleSocre";
-    public const string WeightMessage = "OnHandleWeightChange";
-    public const string ReplayMessage = "OnHandleReplay";
-    public const string ReviveMessage = "GameRevive";
 
     /// <summary>"true" when the next start replays the song from the results screen.</summary>
     public string is_Replay = "false";
@@ -54,13 +47,13 @@ public sealed class GameLogic : BaseLogic
     // Subscribed once, for the life of the game: what arrives while the screen is hidden still lands.
     protected override void OnAwaken()
     {
-        MessageManager.AddListener<float>(ProgressMessage, OnHandleProgress);
-        MessageManager.AddListener(HitMessage, OnHandleHit);
-        MessageManager.AddListener(MoneyMessage, OnHandleMoney);
-        MessageManager.AddListener<int>(ScoreMessage, OnHandleSocre);
-        MessageManager.AddListener<int>(WeightMessage, OnHandleWeight);
-        MessageManager.AddListener(ReplayMessage, OnHandleReplay);
-        MessageManager.AddListener(ReviveMessage, OnHandleGameRevive);
+        MessageManager.AddListener<float>(MessageNames.Progress, OnHandleProgress);
+        MessageManager.AddListener(MessageNames.Hit, OnHandleHit);
+        MessageManager.AddListener(MessageNames.Money, OnHandleMoney);
+        MessageManager.AddListener<int>(MessageNames.Score, OnHandleSocre);
+        MessageManager.AddListener<int>(MessageNames.Weight, OnHandleWeight);
+        MessageManager.AddListener(MessageNames.Replay, OnHandleReplay);
+        MessageManager.AddListener(MessageNames.Revive, OnHandleGameRevive);
     }
 
     protected override void RegisterPanel() => gamePanel = uiPanel as GamePanel;

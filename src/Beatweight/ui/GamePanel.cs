@@ -16,7 +16,6 @@ namespace Beatweight.UI;
 /// </summary>
 public sealed class GamePanel : BasePanel
 {
-    public const string EndMessage = "OnHandleEnd";
     public const float HandTravelX = 180f;
     public const float PulseScale = 1.5f;
     public const float PulseSeconds = 0.1f;
@@ -222,7 +221,7 @@ public sealed class GamePanel : BasePanel
         if (songBtn is not null)
             songBtn.OnClick += OnHandleSongBtn;
         PlayHandleAnimation();
-        MessageManager.AddListener<bool>(EndMessage, OnHandleEnd);
+        MessageManager.AddListener<bool>(MessageNames.End, OnHandleEnd);
     }
 
     private static void SetScale(Transform? trans, float scale)

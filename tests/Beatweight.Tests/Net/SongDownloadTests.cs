@@ -75,7 +75,7 @@ public sealed partial class SongDownloadTests : EngineTest, IDisposable
     private void Download(int song = Song) => WebRequestManager.Instance.DownLoadSongByID(song, pro =>
     {
         progress.Add(pro);
-        MessageManager.BroadMessage(TipLogic.ProgressMessage, pro);
+        MessageManager.BroadMessage(DownloadTip.ProgressMessage, pro);
     }, (id, clip) => successes.Add((id, clip)), failures.Add);
 
     private void StepUntilReported()

@@ -39,7 +39,7 @@ public sealed class GameScreenTests : EngineTest
         ScreenEvent enter = Assert.Single(ScreenRig.Sent("start_enter"));
         Assert.Equal("Pocket Full of Candy", enter.Params["songname"]);
 
-        MessageManager.BroadMessage(GameLogic.WeightMessage, -8);
+        MessageManager.BroadMessage(MessageNames.Weight, -8);
         Assert.Equal("48KG", Text("Anchor/Game/WeightBG/Text"));
         Assert.Empty(Errors);
     }
@@ -55,7 +55,7 @@ public sealed class GameScreenTests : EngineTest
     public void The_weight_shows_in_kilograms(int weight, int kilograms)
     {
         rig.Open(Game);
-        MessageManager.BroadMessage(GameLogic.WeightMessage, weight);
+        MessageManager.BroadMessage(MessageNames.Weight, weight);
         Assert.Equal(kilograms + "KG", Text("Anchor/Game/WeightBG/Text"));
     }
 
@@ -64,7 +64,7 @@ public sealed class GameScreenTests : EngineTest
     {
         rig.Open(Game);
         rig.Ui.RunUntil(() => rig.Ads.IsShowing);
-        MessageManager.BroadMessage(GameLogic.ScoreMessage, 40);
+        MessageManager.BroadMessage(MessageNames.Score, 40);
 
         rig.Tap(Game, "Anchor/Ready/GuideBG");
 
@@ -82,7 +82,7 @@ public sealed class GameScreenTests : EngineTest
     public void After_the_results_restart_only_the_next_start_is_a_replay()
     {
         rig.Open(Game);
-        MessageManager.BroadMessage(GameLogic.ReplayMessage);
+        MessageManager.BroadMessage(MessageNames.Replay);
         rig.Tap(Game, "Anchor/Ready/GuideBG");
         rig.Open(Game);
         rig.Tap(Game, "Anchor/Ready/GuideBG");
@@ -97,10 +97,10 @@ public sealed class GameScreenTests : EngineTest
         rig.Tap(Game, "Anchor/Ready/GuideBG");
         rig.Run.SetStars(2);
 
-        MessageManager.BroadMessage(GameLogic.ProgressMessage, 0.5f);
-        MessageManager.BroadMessage(GameLogic.ScoreMessage, -120);
+        MessageManager.BroadMessage(MessageNames.Progress, 0.5f);
+        MessageManager.BroadMessage(MessageNames.Score, -120);
         ScreenRig.Save.UpdateGold(35);
-        MessageManager.BroadMessage(GameLogic.MoneyMessage);
+        MessageManager.BroadMessage(MessageNames.Money);
         rig.Ui.Step(3);
 
         Assert.Equal(0.5f, ScreenRig.Get<UiImage>(Game, "Anchor/Game/Slider/Image").FillAmount);
@@ -130,9 +130,9 @@ public sealed class GameScreenTests : EngineTest
         rig.Tap(Game, "Anchor/Ready/GuideBG");
         string[] praise = ["cj_good", "cj_perfect", "cj_ex"];
 
-        MessageManager.BroadMessage(GameLogic.HitMessage);
+        MessageManager.BroadMessage(MessageNames.Hit);
         rig.Ui.Step(3);
-        MessageManager.BroadMessage(GameLogic.HitMessage);
+        MessageManager.BroadMessage(MessageNames.Hit);
         Assert.Equal(Vector3.Zero, ScreenRig.Scale(Game, "Anchor/Game/TipImage"));
         UiImage picture = ScreenRig.Get<UiImage>(Game, "Anchor/Game/TipImage/good");
         Assert.Contains(picture.Sprite?.Name, praise);
@@ -141,7 +141,7 @@ public sealed class GameScreenTests : EngineTest
         rig.Ui.Seconds(0.15f);
         Assert.Equal(Vector3.One, ScreenRig.Scale(Game, "Anchor/Game/TipImage"));
 
-        MessageManager.BroadMessage(GameLogic.ProgressMessage, 0.98f);
+        MessageManager.BroadMessage(MessageNames.Progress, 0.98f);
         Assert.Equal(Vector3.Zero, ScreenRig.Scale(Game, "Anchor/Game/TipImage"));
     }
 
@@ -156,7 +156,7 @@ public sealed class GameScreenTests : EngineTest
         // The end sequence may send it on several frames in a row.
         for (int i = 0; i < 3; i++)
         {
-            MessageManager.BroadMessage(GamePanel.EndMessage, won);
+            MessageManager.BroadMessage(MessageNames.End, won);
             rig.Ui.Step();
         }
         rig.Ui.Seconds(1.1f);
@@ -171,7 +171,7 @@ public sealed class GameScreenTests : EngineTest
         rig.Open(Game);
         rig.Tap(Game, "Anchor/Ready/GuideBG");
         rig.Open(Game);
-        MessageManager.BroadMessage(GameLogic.ReviveMessage);
+        MessageManager.BroadMessage(MessageNames.Revive);
 
         Assert.Equal(Vector3.Zero, ScreenRig.Scale(Game, "Anchor/Ready/Dialog"));
         Assert.False(Active("Anchor/Ready/SongBtn"));
@@ -190,7 +190,7 @@ public sealed class GameScreenTests : EngineTest
         rig.Open(Game);
         // Death, then the revive reopens the screen and only then says so.
         rig.Open(Game);
-        MessageManager.BroadMessage(GameLogic.ReviveMessage);
+        MessageManager.BroadMessage(MessageNames.Revive);
         rig.Open(Game);
         rig.Open(Game);
 

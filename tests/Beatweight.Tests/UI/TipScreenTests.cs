@@ -15,7 +15,7 @@ public sealed class TipScreenTests : EngineTest
 
     private static UiImage Bar => UiRig.Element(PanelType.TipPanel, "Anchor/BGImage/SliderImage").GetComponent<UiImage>()!;
 
-    private static void Progress(float pro) => MessageManager.BroadMessage(TipLogic.ProgressMessage, pro);
+    private static void Progress(float pro) => MessageManager.BroadMessage(DownloadTip.ProgressMessage, pro);
 
     [Theory]
     [InlineData(0.5f, "Loading...50.0")]

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Beatweight.Core;
+using Beatweight.Engine;
+using Beatweight.Rules;
+using Beatweight.UI;
+
+namespace Beatweight.Gameplay;
+
+/// <summary>How a run stands: its stars, a death and what it asks of the state machine, and a revive.</summary>
+public partial class PlayerManager
+{
+    public virtual void GameDie()
+    {
+        // Two deaths found in one frame both reach here; the screen opens once for them.
+        bool first = !IsDied;
+        IsDied = true;
+        nativeManger.Pause();
+        if (first)
+            UIPanelManager.Instance.OpenPanel(PanelType.DiedPanel);
+    }
+
+    public virtual void GameRevive()
+    {
+        glassBlock?.SetChildGlassState(true);
+        player.PlayAnimator(AniStand);
+        player.Reset(false);
+        playerWeight = RunLimits.StartWeight;
+        player.LocalPos = new Vector3(MathF.Sign(roadX) * CourseGeometry.ReviveSide, 0f, 0f);
+        cameraTrans.Position = player.Pos + GameCommons.CameraOriginPos + cameraVec + ReviveCameraBack;
+        UIPanelManager.Instance.OpenPanel(PanelType.GamePanel);
+        MessageManager.BroadMessage(MessageNames.Revive);
+    }
+
+    public void RefreshCurStarCount()
+    {
+        int stars = RunLimits.Stars(curPlayingTime / curMP3Length, StarCount);
+        if (stars == StarCount)
+            return;
+        StarCount = stars;
+        if (Trace.Enabled)
+            Trace.Write("stars", ("stars", StarCount));
+    }
+
+    private void Die(DieState cause, int animation)
+    {
+        DieState = cause;
+        lastDieState = player.AniState;
+        player.PlayAnimator(animation);
+        if (Trace.Enabled)
+            Trace.Write("die", ("cause", cause.ToString()), ("weight", playerWeight), ("x", player.LocalPos.X), ("at", curPlayingTime - RunLimits.ProgressLead));
+        deathAsked = handleGameState is not null;
+        RequestState(GameState.GameDie);
+    }
+
+    private void RequestState(GameState state) => handleGameState?.Invoke(state);
+}
