@@ -35,6 +35,9 @@ public sealed class BlockBase
     /// <summary>The beat-map row the item comes from (of a span piece, the row that opened it).</summary>
     public int RowId;
 
+    /// <summary>The item's own time in the music: its row's time, seconds.</summary>
+    public float Beat;
+
     /// <summary>Where an item stands along the road, as it was laid: its row's time × the speed (a trampoline further on).</summary>
     public float Z;
 
@@ -56,6 +59,7 @@ public sealed class BlockBase
         BlockType = TrackKinds.RoadPiece;
         moveSign = 1;
         RowId = _songConfig.id;
+        Beat = _songConfig.time;
         InitPoolType(rule, randomIndex);
         var pos = new Vector3(_songConfig.pos_x, _state ? CourseGeometry.RaisedBase : 0f, _songConfig.time * _speed);
         Vector3 scale = Vector3.One;

@@ -90,8 +90,7 @@ public partial class PlayerManager
                 blockBase.Dispose();
             return;
         }
-        vibrateTool.StartVibrate();
-        audioManager.PlayRandomAudio();
+        BeginShow(blockBase.Beat);
         // After a death an obstacle is left as it stands, to be met again after a revive.
         bool entered = !deathAsked;
         if (entered)
@@ -108,7 +107,7 @@ public partial class PlayerManager
                 TraceMeet(blockBase, "eaten");
                 break;
             case ItemMeeting.Door:
-                audioManager.PlayOneShot("glass");
+                judged.Glass = true;
                 OnHandleWeight(blockBase.FatScale);
                 TraceMeet(blockBase, "passed");
                 break;
@@ -123,13 +122,17 @@ public partial class PlayerManager
         int score = RunJudge.Score(meeting);
         if (score != 0)
             OnHandleScore(score);
+        EndShow();
     }
 
     public void OnHandleMoney(int moneyValue)
     {
         PlayerMoney += moneyValue;
         UserDataCtrl.Instance.UpdateGold(moneyValue);
-        MessageManager.BroadMessage(MessageNames.Money);
+        if (judging)
+            judged.Money = true;
+        else
+            MessageManager.BroadMessage(MessageNames.Money);
         if (Trace.Enabled)
             Trace.Write("money", ("run", PlayerMoney), ("gold", UserDataCtrl.Instance.AllGold));
     }
@@ -137,7 +140,10 @@ public partial class PlayerManager
     public void OnHandleScore(int scoreValue)
     {
         PlayerScore += scoreValue;
-        MessageManager.BroadMessage(MessageNames.Score, PlayerScore);
+        if (judging)
+            (judged.Score, judged.ScoreTotal) = (true, PlayerScore);
+        else
+            MessageManager.BroadMessage(MessageNames.Score, PlayerScore);
         if (Trace.Enabled)
             Trace.Write("score", ("score", PlayerScore));
     }
@@ -146,8 +152,15 @@ public partial class PlayerManager
     {
         playerWeight += fatScale;
         player.SetFatValue(playerWeight, fatScale);
-        MessageManager.BroadMessage(MessageNames.Weight, playerWeight);
-        MessageManager.BroadMessage(MessageNames.Hit);
+        if (judging)
+        {
+            (judged.Weight, judged.WeightTotal) = (true, playerWeight);
+        }
+        else
+        {
+            MessageManager.BroadMessage(MessageNames.Weight, playerWeight);
+            MessageManager.BroadMessage(MessageNames.Hit);
+        }
         UpdateWalkAnimator();
         if (Trace.Enabled)
             Trace.Write("weight", ("weight", playerWeight), ("change", fatScale), ("kg", GameLogic.Kilograms(playerWeight)));

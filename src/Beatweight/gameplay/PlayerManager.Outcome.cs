@@ -9,6 +9,8 @@ namespace Beatweight.Gameplay;
 /// <summary>How a run stands: its stars, a death and what it asks of the state machine, and a revive.</summary>
 public partial class PlayerManager
 {
+    private static readonly Vector3 ReviveCameraBack = new(0f, 0f, -5f);
+
     public virtual void GameDie()
     {
         // Two deaths found in one frame both reach here; the screen opens once for them.
@@ -49,6 +51,7 @@ public partial class PlayerManager
         if (Trace.Enabled)
             Trace.Write("die", ("cause", cause.ToString()), ("weight", playerWeight), ("x", player.LocalPos.X), ("at", curPlayingTime - RunLimits.ProgressLead));
         deathAsked = handleGameState is not null;
+        ShowAllNow();
         RequestState(GameState.GameDie);
     }
 

@@ -11,11 +11,16 @@ namespace Beatweight.Gameplay;
 /// <summary>The end of a song: the walk to the end stage, the verdict and the results screen.</summary>
 public partial class PlayerManager
 {
+    private static readonly Vector3 EndCameraOffset = new(1.17f, 1.04f, 1.5f);
+    private static readonly Vector3 EndCameraEuler = new(20.417f, -62.022f, 0f);
+    private static readonly Vector3 EndStagePos = new(0.79f, 1f, 10f);
+
     public virtual void GameEnd()
     {
         isOnGlass = false;
         glassBlock = null;
         cameraVec = Vector3.Zero;
+        ShowAllNow();
         blockManager.GameEnd();
         Tween.Value(player.LocalPos.X, 0f, 1f, onEndSlide).SetEase(Ease.Linear).SetTarget(this);
         endZ = playerParentTrans.Position.Z;

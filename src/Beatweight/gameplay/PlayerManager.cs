@@ -44,11 +44,6 @@ public partial class PlayerManager : Singleton<PlayerManager>
     /// <summary>The camera's place for the start of a run.</summary>
     public static readonly Vector3 StartCameraPos = new(0f, 1.78f, -1f);
 
-    private static readonly Vector3 EndCameraOffset = new(1.17f, 1.04f, 1.5f);
-    private static readonly Vector3 EndCameraEuler = new(20.417f, -62.022f, 0f);
-    private static readonly Vector3 EndStagePos = new(0.79f, 1f, 10f);
-    private static readonly Vector3 ReviveCameraBack = new(0f, 0f, -5f);
-
     public Player player = null!;
     public Dictionary<string, Player> playerDic = [];
     public Vector3 startPos;
@@ -196,6 +191,7 @@ public partial class PlayerManager : Singleton<PlayerManager>
         StartMove = false;
         IsDied = false;
         deathAsked = false;
+        ForgetShows();
         player.Reset(true);
         playerWeight = RunLimits.StartWeight;
         playerParentTrans.Position = playerOriginPos;
@@ -278,6 +274,7 @@ public partial class PlayerManager : Singleton<PlayerManager>
         CheckJumpList();
         IsOnGround();
         RefreshCurStarCount();
+        PresentMeetings();
     }
 
     public override void Dispose()

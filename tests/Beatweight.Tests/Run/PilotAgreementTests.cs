@@ -95,7 +95,7 @@ public sealed class PilotAgreementTests : EngineTest
             var missed = expected.Where(id => !moving.Contains(id) && !met.Contains(id)).ToList();
             var extra = met.Where(id => !expected.Contains(id)).ToList();
             if (missed.Count > 0 || extra.Count > 0)
-                return $"meetings differ: solver {Rows(expected)}, run {Rows(met)}";
+                return $"meetings differ: solver {Rows(expected)}, run {Rows(met)}; path " + string.Join(" ", predicted.Path.Select(p => $"[{p.Time} x{p.X} {p.Depart}-{p.Arrive} {string.Join(",", p.MetIds)}]")) + "; run " + string.Join(" ", meets.Select(e => $"{e.GetProperty("row")}@{e.GetProperty("at")}x{e.GetProperty("x")}"));
             return null;
         }
         // A level without a way: the pilot follows the furthest way the solver found, and dies where
@@ -212,6 +212,7 @@ internal static class LevelDice
 
     private static float Lane(Random dice) => dice.Next(-4, 5) * 0.3f;
 
+    // Rounded as the beat-map table keeps them, so the solver here reads the rows the game reads.
     private static void Add(List<SongConfig> rows, float time, string type, float x) =>
-        rows.Add(new SongConfig { id = rows.Count + 1, time = MathF.Round(time, 3), type = type, pos_x = x });
+        rows.Add(new SongConfig { id = rows.Count + 1, time = MathF.Round(time, 3), type = type, pos_x = MathF.Round(x, 3) });
 }

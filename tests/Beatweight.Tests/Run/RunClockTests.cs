@@ -18,14 +18,18 @@ public sealed class RunClockTests : EngineTest
         var clock = new ManualClock();
         RunRig.Music.Clock = clock;
         rig.Start();
-        // The music stands: she eases to where one second of music puts her, and stays there.
+        // The music stands: she stays where the intro put her, a unit ahead, and never steps back.
         rig.Seconds(8f);
         Assert.Equal(0, RunRig.Music.getCurrentPosition());
-        Assert.Equal(9f, RunRig.Run.playerParentTrans.Position.Z, 1);
-        clock.Seconds = 2.0;
+        Assert.Equal(1f, RunRig.Run.playerParentTrans.Position.Z, 0.01f);
+        // Two seconds of music in uneven steps, a frame each: she stands at its place, 9 units a second.
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            clock.Seconds = (frame / 2 * 0.04) + (frame % 2 * 0.03);
+            rig.Step();
+        }
         Assert.Equal(2000, RunRig.Music.getCurrentPosition());
-        rig.Seconds(8f);
-        Assert.Equal(27f, RunRig.Run.playerParentTrans.Position.Z, 1);
+        Assert.Equal(18f, RunRig.Run.playerParentTrans.Position.Z, 0.01f);
     }
 
     [Fact]

@@ -153,6 +153,10 @@ public sealed class RunLifecycleTests : EngineTest
         rig.Start();
         rig.RunUntil(() => RunRig.Run.playerWeight == 2, 300);
         rig.Step();
+        // Eaten as she reaches the burger, shown on its beat.
+        Assert.Equal("48KG", RunRig.Text(PanelType.GamePanel, "Anchor/Game/WeightBG/Text"));
+        rig.RunUntil(() => RunRig.Run.playingTime >= 1f, 60);
+        rig.Step();
         Assert.Equal("51KG", RunRig.Text(PanelType.GamePanel, "Anchor/Game/WeightBG/Text"));
 
         rig.RunUntil(() => RunRig.Run.StarCount == 2, 900);

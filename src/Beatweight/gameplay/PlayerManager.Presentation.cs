@@ -1,0 +1,93 @@
+using Beatweight.Core;
+using Beatweight.Engine;
+
+namespace Beatweight.Gameplay;
+
+/// <summary>
+/// What the player sees and hears of a meeting comes on its beat: the run judges an item as she
+/// reaches it (up to reach / speed before its time), and keeps the blip, the chime, the buzz and the
+/// screen's score, weight and gold for the frame whose music reaches the item's own time. A death
+/// shows at once what is still kept back.
+/// </summary>
+public partial class PlayerManager
+{
+    private readonly List<Shown> shows = new(32);
+    private int showStart;
+    private bool judging;
+    private bool showAll;
+    private Shown judged;
+
+    /// <summary>Shows the meetings whose beat the music has reached.</summary>
+    public void PresentMeetings()
+    {
+        while (showStart < shows.Count && (showAll || shows[showStart].Beat <= playingTime))
+            Present(shows[showStart++]);
+        if (showStart == shows.Count)
+        {
+            shows.Clear();
+            showStart = 0;
+        }
+        showAll = false;
+    }
+
+    // A new run forgets what an old one kept back.
+    private void ForgetShows()
+    {
+        shows.Clear();
+        showStart = 0;
+        judging = false;
+        showAll = false;
+    }
+
+    private void BeginShow(float beat)
+    {
+        judging = true;
+        judged = new Shown { Beat = beat };
+    }
+
+    private void EndShow()
+    {
+        judging = false;
+        shows.Add(judged);
+        if (showAll)
+            PresentMeetings();
+    }
+
+    // Everything kept back shows now: at a death, once the meeting being judged is in.
+    private void ShowAllNow()
+    {
+        showAll = true;
+        if (!judging)
+            PresentMeetings();
+    }
+
+    private void Present(in Shown shown)
+    {
+        vibrateTool.StartVibrate();
+        audioManager.PlayRandomAudio();
+        if (shown.Glass)
+            audioManager.PlayOneShot("glass");
+        if (shown.Money)
+            MessageManager.BroadMessage(MessageNames.Money);
+        if (shown.Score)
+            MessageManager.BroadMessage(MessageNames.Score, shown.ScoreTotal);
+        if (shown.Weight)
+        {
+            MessageManager.BroadMessage(MessageNames.Weight, shown.WeightTotal);
+            MessageManager.BroadMessage(MessageNames.Hit);
+        }
+        if (Trace.Enabled)
+            Trace.Write("hit", ("beat", shown.Beat), ("music", playingTime));
+    }
+
+    private struct Shown
+    {
+        public float Beat;
+        public bool Glass;
+        public bool Money;
+        public bool Score;
+        public bool Weight;
+        public int ScoreTotal;
+        public int WeightTotal;
+    }
+}
