@@ -13,7 +13,8 @@ namespace Beatweight.Gameplay;
 /// builds its helpers in a fixed order: level builder, sound effects, music player, vibration, then
 /// the character. While the game runs, <see cref="OnUpdate"/> moves the runner by the music's
 /// position, steers it by the drag, and judges what it meets; a death or the end is asked of the
-/// state machine at once, and the steps after it in the same frame see the new state.
+/// state machine at once, and the steps after it in the same frame know of it. RUN.md beside this
+/// file lists its parts and the way of a beat-map row to the score.
 /// </summary>
 public partial class PlayerManager : Singleton<PlayerManager>
 {
