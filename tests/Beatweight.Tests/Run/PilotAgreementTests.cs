@@ -12,27 +12,35 @@ namespace Beatweight.Tests.Run;
 /// <summary>
 /// Seeded generated levels played both ways: the level solver's prediction, and the headless game
 /// steered by the solver's pilot. They must agree on every meeting and every death at every frame
-/// rate a player may have.
+/// rate a player may have. Each rate is a class of its own, so the three run side by side.
 /// </summary>
-public sealed class PilotAgreementTests : EngineTest
+public abstract class PilotAgreementTests : EngineTest
 {
     private const int FirstId = 5000;
 
-    public static TheoryData<int, int, int> Rates => new()
+    public sealed class At30Fps : PilotAgreementTests
     {
-        // frames a second, first level seed, levels
-        { 30, FirstSeed, LevelsPerRate },
-        { 60, FirstSeed, LevelsPerRate },
-        { 144, FirstSeed, LevelsPerRate },
-    };
+        [Fact]
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(30, FirstSeed, LevelsPerRate);
+    }
+
+    public sealed class At60Fps : PilotAgreementTests
+    {
+        [Fact]
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(60, FirstSeed, LevelsPerRate);
+    }
+
+    public sealed class At144Fps : PilotAgreementTests
+    {
+        [Fact]
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(144, FirstSeed, LevelsPerRate);
+    }
 
     private static int FirstSeed => int.TryParse(Environment.GetEnvironmentVariable("BEATWEIGHT_AGREEMENT_SEED"), out int n) ? n : 1;
 
     private static int LevelsPerRate => int.TryParse(Environment.GetEnvironmentVariable("BEATWEIGHT_AGREEMENT_LEVELS"), out int n) ? n : 500;
 
-    [Theory]
-    [MemberData(nameof(Rates))]
-    public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts(int fps, int firstSeed, int levels)
+    private void PlayBothWays(int fps, int firstSeed, int levels)
     {
         // The game readies song 1001 as it opens.
         var songs = new (int Id, float Speed, string Map, int Lock)[levels + 1];
