@@ -314,8 +314,15 @@ public static class LevelSolver
         private float Across(float from, float until) => options.LateralSpeed * Math.Max(0f, until - from);
 
         // Ground under her, with the lane's margin either side for how closely she follows a drag.
-        private bool HasGround(float x) => current is null
-            || (options.Ground(current.Start.type, current.Start.pos_x, x - LaneMargin) && options.Ground(current.Start.type, current.Start.pos_x, x + LaneMargin));
+        private bool HasGround(float x)
+        {
+            if (current is null)
+                return true;
+            float margin = Math.Max(LaneMargin, options.NarrowestLane * 0.5f);
+            return options.Ground(current.Start.type, current.Start.pos_x, x)
+                && options.Ground(current.Start.type, current.Start.pos_x, Math.Max(-RoadHalfWidth, x - margin))
+                && options.Ground(current.Start.type, current.Start.pos_x, Math.Min(RoadHalfWidth, x + margin));
+        }
 
         private float FindGround(float lo, float hi)
         {
@@ -348,6 +355,8 @@ public static class LevelSolver
                 Die(LevelSolverDeath.Cornered, e.Items[0].Row, t, -2, s.Node, "no lane in reach in time");
                 for (int r = 0; r < regions.Count; r++)
                 {
+                    if (regions[r].Hi - regions[r].Lo < options.NarrowestLane)
+                        continue;
                     float rLo = regions[r].Lo + LaneMargin;
                     float rHi = regions[r].Hi - LaneMargin;
                     if (rHi < rLo)

@@ -63,7 +63,7 @@ public abstract class PilotAgreementTests : EngineTest
         for (int i = 0; i < levels; i++)
         {
             int id = FirstId + i;
-            LevelSolverResult predicted = LevelSolver.Solve(maps[i], songs[i].Speed);
+            LevelSolverResult predicted = LevelSolver.Solve(maps[i], songs[i].Speed, LevelSolverOptions.Pilot);
             if (predicted.Survives)
                 proven++;
             rig.ClearTrace();
