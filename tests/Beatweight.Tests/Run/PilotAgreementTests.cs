@@ -108,7 +108,9 @@ public abstract class PilotAgreementTests : EngineTest
         }
         // A level without a way: the pilot follows the furthest way the solver found, and dies where
         // and of what it says, within the stretch the item can be touched in.
-        if (predicted.Death == LevelSolverDeath.Cornered)
+        // The pilot's lanes keep margins the rules do not ask for: where the solver finds no lane or
+        // ground with them, the pilot may still get through on what is left.
+        if (predicted.Death is LevelSolverDeath.Cornered or LevelSolverDeath.Fall)
             return null;
         if (deaths.Count == 0)
             return $"the solver finds no way ({predicted}), but she lived";
