@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Beatweight.Formats;
 
 namespace AtlasForge.Icon;
 
