@@ -10,9 +10,10 @@ public partial class PlayerManager
 {
     public void PlayerMove()
     {
-        float music = (float)AudioSync.SeenPositionMs(nativeManger.getCurrentPosition()) * 0.001f;
+        int heard = nativeManger.getCurrentPosition();
+        float music = (float)AudioSync.SeenPositionMs(heard) * 0.001f;
         curPlayingTime = music + RunLimits.ProgressLead;
-        if (curPlayingTime >= curMP3Length)
+        if (curPlayingTime >= curMP3Length || MusicHasEnded(heard))
         {
             RequestState(GameState.GameEnd);
             nativeManger._SlowStop = true;
@@ -46,6 +47,13 @@ public partial class PlayerManager
         targetPos = new Vector3(clamped, from.Y, from.Z);
         player.LocalPos = Vector3.Lerp(player.LocalPos, targetPos, Math.Clamp(delta * moveScale * rateScale, 0f, 1f));
     }
+
+    // A song whose last row sits within the run's tail of the end of its file would otherwise wait
+    // for ever: the music stands still at its end and the run's clock with it.
+    private const int MusicEndSlackMs = 30;
+
+    private bool MusicHasEnded(int heardMs) =>
+        nativeManger.ClipLength > 0 && heardMs >= nativeManger.ClipLength - MusicEndSlackMs;
 
     /// <summary>
     /// Where the runner stands this frame: on the road at the music's place, z = speed × music seconds,
