@@ -111,9 +111,10 @@ public sealed class WebLoadTests : EngineTest, IClassFixture<ServedSongs>, IDisp
         Assert.Empty(first);
         Assert.Equal([Path.Combine("mp3", "1004.mp3")], CacheEntries);
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(DataDir, "mp3", "1004.mp3")));
-        string line = Errors.First(e => e.StartsWith(RoutineMgr.DownLoadFailed, StringComparison.Ordinal));
-        Assert.Contains(error, line, StringComparison.Ordinal);
-        Assert.DoesNotContain("127.0.0.1", line);
+        // The two downloads fail in whichever order their answers come.
+        string[] lines = [.. Errors.Where(e => e.StartsWith(RoutineMgr.DownLoadFailed, StringComparison.Ordinal))];
+        Assert.Contains(lines, line => line.Contains(error, StringComparison.Ordinal));
+        Assert.All(lines, line => Assert.DoesNotContain("127.0.0.1", line));
         Assert.Equal(0f, Jobs.GetDownloadProgress(1003));
         Assert.Equal(0, rig.Routines.RunningTaskCount);
     }
