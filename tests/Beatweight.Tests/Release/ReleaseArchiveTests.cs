@@ -147,6 +147,10 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         int pe = BitConverter.ToInt32(exe, 0x3C);
         Assert.Equal(2, BitConverter.ToUInt16(exe, pe + 24 + 68)); // a window program: no console window of its own
 
+        // Reflection never emits call stubs the collector may free later: freeing them ends the runtime under wine.
+        string config = System.Text.Encoding.UTF8.GetString(Read(archive.GetEntry(top + "beatweight.runtimeconfig.json")!));
+        Assert.Matches(@"""Switch\.System\.Reflection\.ForceInterpretedInvoke"": true", config);
+
         string readme = System.Text.Encoding.UTF8.GetString(Read(archive.GetEntry(top + "README.txt")!));
         Assert.Contains("beatweight.exe", readme, StringComparison.Ordinal);
         Assert.Contains(@"%LOCALAPPDATA%\Beatweight", readme, StringComparison.Ordinal);
@@ -174,14 +178,14 @@ public sealed partial class ReleaseArchiveTests : IDisposable
             ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winedbg.exe=d",
         };
 
-        (int code, string output) = RunUnderWine(wine!, game, ["simulate", "--song", "1001", "--input", "auto"], environment);
+        (int code, string output) = RunWine(wine!, game, ["simulate", "--song", "1001", "--input", "auto"], environment);
         Assert.True(code == 0, output);
         Assert.Contains("song 1001 Pocket Full of Candy: won, 3 stars", output, StringComparison.Ordinal);
         string users = Path.Combine(prefix, "drive_c", "users");
         Assert.Contains(Directory.GetDirectories(users), user => File.Exists(Path.Combine(user, "AppData", "Local", "Beatweight", "json", "userData.json")));
 
         string shot = Path.Combine(folder, "wine-120.png");
-        (code, output) = RunUnderWine(wine!, game, ["--frames", "120", "--screenshot", "120:Z:" + shot.Replace('/', '\\'), "--frame-stats"], environment);
+        (code, output) = RunWine(wine!, game, ["--frames", "120", "--screenshot", "120:Z:" + shot.Replace('/', '\\'), "--frame-stats"], environment);
         Assert.True(code == 0, output);
         Assert.Matches(@"home screen at frame \d+", output);
         Assert.Equal(720, PngImage.Load(shot).Width);
@@ -257,18 +261,6 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
-
-    // TODO: since this round the Windows build brings the runtime down under wine in the finalizer
-    // of a dynamic method ("Internal CLR error" from DynamicResolver's scout), before a frame; until
-    // that is understood, a start that ends so says wine could not run it rather than failing CI.
-    private (int Code, string Output) RunUnderWine(string wine, string game, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment)
-    {
-        (int code, string output) = RunWine(wine, game, args, environment);
-        Skip.If(code != 0 && output.Contains(WineRuntimeCrash, StringComparison.Ordinal), "the runtime crashed under wine: " + output);
-        return (code, output);
-    }
-
-    private const string WineRuntimeCrash = "Internal CLR error";
 
     // The output goes to a file: the wine server the game leaves behind would hold a pipe open.
     private (int Code, string Output) RunWine(string wine, string game, IEnumerable<string> args, IReadOnlyDictionary<string, string> environment)
