@@ -17,6 +17,15 @@ public struct InputState
     /// <summary>Keys held this frame, one bit per <see cref="Key"/> value.</summary>
     public uint KeysHeld;
 
+    /// <summary>
+    /// Keys that went down at any moment since the last frame was read, even those let go again
+    /// before it (a tap quicker than a frame), one bit per <see cref="Key"/> value.
+    /// </summary>
+    public uint KeysPressed;
+
+    /// <summary>Whether the pointer went down at any moment since the last frame was read, even if it was let go again before it.</summary>
+    public bool PointerWentDown;
+
     /// <summary>Whether a gamepad is connected.</summary>
     public bool GamepadConnected;
 

@@ -11,6 +11,15 @@ namespace Beatweight.Engine;
 public sealed class WindowHost(EngineLoop loop, WindowOptions options)
 {
     private const float MaxFrameSeconds = 1f / 3f;
+
+    // The keyboard's keys the game reads, each with its name in the game.
+    private static readonly (KeyboardKey Native, Key Key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.F, Key.F), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
+        (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.LeftAlt, Key.Alt), (KeyboardKey.RightAlt, Key.Alt),
+    ];
     private RenderTexture2D view;
     private int viewWidth;
     private int viewHeight;
@@ -42,6 +51,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         // Saves leave the frame thread while the window runs.
         FileWriteQueue.Current.StartBackground();
         var renderer = new SceneRenderer();
+        X11PointerPresses? presses = X11PointerPresses.Open();
         var clock = Stopwatch.StartNew();
         double lastPresent = 0;
         int frame = 0;
@@ -52,7 +62,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 frame++;
                 ApplyFullscreen();
                 UpdateViewArea();
-                InputState input = ReadInput();
+                InputState input = ReadInput(presses);
                 options.Clicks?.Apply(frame, ref input);
                 options.Drops?.Apply(frame, ref input);
                 options.Script?.Apply(frame, ref input);
@@ -106,6 +116,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         {
             // GPU resources go before the window that owns their context.
             renderer.Dispose();
+            presses?.Dispose();
             Raylib.UnloadRenderTexture(view);
             Input.VibrateHandler = null;
             if (options.PlacementFile is string file && windowed is not null)
@@ -196,30 +207,34 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         Input.ViewSize = new Vector2(width, height);
     }
 
-    private InputState ReadInput()
+    private InputState ReadInput(X11PointerPresses? presses)
     {
         var state = new InputState();
         Vector2 mouse = Raylib.GetMousePosition();
         state.PointerPosition = new Vector2(mouse.X - viewArea.X, mouse.Y - viewArea.Y);
         state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        // A click that came and went between two polls: the button shows up, but it was pressed.
+        // Only one the window would have taken (it has the focus and the pointer is on it) counts.
+        bool tapped = presses?.TakeLeftPress() == true;
+        state.PointerWentDown = tapped && !state.PointerHeld && Raylib.IsWindowFocused()
+            && mouse.X >= 0f && mouse.Y >= 0f && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
         state.Wheel = Raylib.GetMouseWheelMove();
         state.GamepadConnected = Raylib.IsGamepadAvailable(0);
         state.WindowFocused = Raylib.IsWindowFocused();
-        state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
-        state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
-        state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
-        state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
-        state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
-        state.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down));
-        state.SetKey(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
-        state.SetKey(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
-        state.SetKey(Key.F, Raylib.IsKeyDown(KeyboardKey.F));
-        state.SetKey(Key.P, Raylib.IsKeyDown(KeyboardKey.P));
-        state.SetKey(Key.R, Raylib.IsKeyDown(KeyboardKey.R));
-        state.SetKey(Key.M, Raylib.IsKeyDown(KeyboardKey.M));
-        state.SetKey(Key.F11, Raylib.IsKeyDown(KeyboardKey.F11));
-        state.SetKey(Key.Alt, Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+        foreach ((KeyboardKey native, Key key) in Keys)
+        {
+            if (Raylib.IsKeyDown(native))
+                state.SetKey(key, true);
+        }
+        // Every key that went down since the last poll, even one already up again.
+        for (KeyboardKey pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach ((KeyboardKey native, Key key) in Keys)
+            {
+                if (native == pressed)
+                    state.KeysPressed |= 1u << (int)key;
+            }
+        }
         if (Raylib.IsFileDropped())
             state.DroppedFiles = ReadDroppedFiles();
         if (state.GamepadConnected)
