@@ -48,7 +48,7 @@ public sealed class RunSteering
     /// <summary>Reads this frame's input.</summary>
     public void Update(float deltaTime)
     {
-        if (AdManager.Instance?.IsShowingFullscreen == true)
+        if (AdManager.Instance?.TakesInput == true)
         {
             active = Source.None;
             Held = false;

@@ -66,6 +66,9 @@ public sealed class AdManager : TaskRunner
     /// <summary>An interstitial or a video covers the game: clicks must not reach the game.</summary>
     public bool IsShowingFullscreen => Network.IsShowingFullscreen;
 
+    /// <summary>A full-screen ad shows or was closed this frame: the game takes none of this frame's input.</summary>
+    public bool TakesInput => Network.TakesInput;
+
     /// <summary>The full-screen ad's close button, in canvas units (720 × 1560, y up).</summary>
     public UiRect CloseButtonRect => Network.CloseButtonRect;
 

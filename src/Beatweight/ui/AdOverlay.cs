@@ -33,6 +33,7 @@ public sealed class AdOverlay : Component
     private readonly RectTransform[] bars = new RectTransform[BarCount];
     private RectTransform banner = null!;
     private GameObject fullscreen = null!;
+    private UiButton closeButton = null!;
     private GameObject interstitial = null!;
     private GameObject rewarded = null!;
     private Transform rays = null!;
@@ -42,6 +43,12 @@ public sealed class AdOverlay : Component
     private int shownSeconds = -1;
     private bool shownEarned;
     private string? pendingAd;
+
+    /// <summary>The full-screen ad's part of the overlay, while one shows; the keys' focus stays in it.</summary>
+    public Transform? FullscreenRoot => fullscreen is { ActiveSelf: true } ? fullscreen.Transform : null;
+
+    /// <summary>The full-screen ad's close button.</summary>
+    public UiButton? CloseButton => closeButton;
 
     /// <summary>The overlay's object with its canvas, under the UI root.</summary>
     public static AdOverlay Create(Transform uiRoot)
@@ -160,6 +167,8 @@ public sealed class AdOverlay : Component
     // Every press on an ad goes to the network, which tells the close button from the ad.
     private static void OnPress() => AdManager.Instance?.HandleClick(Canvas.ViewToCanvas(Input.PointerPosition));
 
+    private static void OnClose() => AdManager.Instance?.PressClose();
+
     private void BuildBanner()
     {
         banner = Box(Transform, "Banner", Vector2.Zero, new Vector2(AdNetwork.BannerWidth, AdNetwork.BannerHeight), Vector2.Zero, Vector2.Zero);
@@ -191,7 +200,9 @@ public sealed class AdOverlay : Component
         UiRect close = AdNetwork.CloseButton;
         RectTransform closeBtn = Box(root.Transform, "CloseBtn", Vector2.Zero, close.Size, close.Min, Vector2.Zero);
         Image(closeBtn, "btn_close", White, catchesPointer: true);
-        closeBtn.GameObject.AddComponent<UiButton>().OnClick += OnPress;
+        // The close button closes however it is pressed: by the pointer, or by the keys through the focus.
+        closeButton = closeBtn.GameObject.AddComponent<UiButton>();
+        closeButton.OnClick += OnClose;
     }
 
     private void BuildInterstitial(Transform parent)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Services;
 
 namespace Beatweight.UI;
 
@@ -8,12 +9,15 @@ namespace Beatweight.UI;
 /// Keys and pad on every screen: F11 or Alt+Enter switches full screen, M mutes; on the screen on top,
 /// Esc or the pad's B presses its close button (screens without one, such as the home screen and the
 /// download tip, cannot be closed so), arrows or the d-pad move the focus over its buttons and rows,
-/// Enter or the pad's A presses the focused button. Ticks in the frame stage, so a press lands before
-/// the frame's UI pass like a click does.
+/// Enter or the pad's A presses the focused button. A full-screen ad takes the keys from every screen
+/// below it: the focus rests on its close button once the keys may close it (an interstitial at once,
+/// a video once it has paid), and Enter, Esc or the pad's A or B close it. Ticks in the frame stage, so
+/// a press lands before the frame's UI pass like a click does.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
     private BasePanel? shownTop;
+    private AdOverlay? adOverlay;
 
     protected override void Update()
     {
@@ -22,6 +26,12 @@ public sealed class DesktopKeys : Component
             PlayerSettings.SetFullscreen(!PlayerSettings.Fullscreen);
         if (Input.GetKeyDown(Key.M))
             PlayerSettings.ToggleMute();
+
+        if (AdManager.Instance is { TakesInput: true } ads)
+        {
+            TakeAdKeys(ads, altEnter);
+            return;
+        }
 
         // Asked, never made: a world without screens (a course viewer) has no top screen.
         BasePanel? top = UIPanelManager.Existing?.TopPanel();
@@ -47,6 +57,25 @@ public sealed class DesktopKeys : Component
             UiFocus.Move(move);
         else if ((Input.GetKeyDown(Key.Enter) && !altEnter) || (Input.GetKeyDown(Key.PadA) && !top.TakesTaps))
             UiFocus.Press();
+    }
+
+    private void TakeAdKeys(AdManager ads, bool altEnter)
+    {
+        // The screen below comes back on its own default focus once the ad is gone.
+        shownTop = null;
+        adOverlay ??= Transform.Find("UIRoot/" + AdOverlay.ObjectName)?.GameObject.GetComponent<AdOverlay>();
+        Transform? root = adOverlay?.FullscreenRoot;
+        if (root is null || !ads.Network.KeysMayClose)
+        {
+            UiFocus.Set(null);
+            return;
+        }
+        UiFocus.KeepIn(root, adOverlay!.CloseButton);
+        UiFocus.Animate(Time.RealTimeSinceStartup);
+        bool close = (Input.GetKeyDown(Key.Enter) && !altEnter) || Input.GetKeyDown(Key.Escape)
+            || Input.GetKeyDown(Key.PadA) || Input.GetKeyDown(Key.PadB);
+        if (close)
+            ads.PressClose();
     }
 
     // Canvas directions: y grows upward.

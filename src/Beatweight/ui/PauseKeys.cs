@@ -56,7 +56,7 @@ public sealed class PauseKeys : Component
     private static bool CanPause()
     {
         PlayerManager? run = PlayerManager.Existing;
-        return run is { StartMove: true, IsDied: false } && AdManager.Instance?.IsShowingFullscreen != true;
+        return run is { StartMove: true, IsDied: false } && AdManager.Instance?.TakesInput != true;
     }
 
     private static void OnPaused(bool resumeKey, bool anyKey, bool lostNow)

@@ -20,7 +20,7 @@ public sealed class StartKeys : Component
     {
         if (!Input.GetKeyDown(Key.Space))
             return;
-        if (AdManager.Instance?.IsShowingFullscreen == true)
+        if (AdManager.Instance?.TakesInput == true)
             return;
         UiButton? button = StartArea();
         if (button is null || !button.IsActiveAndEnabled || !button.Interactable)

@@ -37,6 +37,7 @@ public sealed class AdNetwork
     private float initDueAt;
     private Unit? banner;
     private Unit? fullscreen;
+    private int closedOnFrame = -1;
     private float videoEndsAt;
     private bool rewardGranted;
     private float fillRate = 1f;
@@ -100,6 +101,18 @@ public sealed class AdNetwork
 
     /// <summary>An interstitial or a video covers the game: the game below must get no clicks.</summary>
     public bool IsShowingFullscreen => fullscreen is not null;
+
+    /// <summary>
+    /// A full-screen ad shows, or was closed on this frame: the game below takes none of this
+    /// frame's input, so the key or click that closed the ad does nothing more.
+    /// </summary>
+    public bool TakesInput => fullscreen is not null || closedOnFrame == Time.FrameCount;
+
+    /// <summary>
+    /// The keys and pad may close the full-screen ad: an interstitial at once, a video once it has
+    /// paid (a stray key must not throw a reward away; the cross still closes it early).
+    /// </summary>
+    public bool KeysMayClose => fullscreen is not null && (fullscreen.Format != AdFormat.Rewarded || rewardGranted);
 
     /// <summary>The banner was created, asked to show, and has an ad.</summary>
     public bool IsBannerVisible => banner is { ShowWanted: true, State: UnitState.Ready };
@@ -232,6 +245,7 @@ public sealed class AdNetwork
         if (shown is null)
             return;
         fullscreen = null;
+        closedOnFrame = Time.FrameCount;
         shown.State = UnitState.Empty;
         if (Trace.Enabled)
             Trace.Write("ad", ("what", "closed"), ("format", FormatName(shown.Format)), ("rewarded", shown.Format == AdFormat.Rewarded && rewardGranted));
