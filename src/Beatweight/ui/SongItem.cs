@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Services;
@@ -21,6 +22,13 @@ public sealed class SongItem
     public const int SongListContext = 1;
     public const int ResultsContext = 2;
 
+    /// <summary>The line under the price when the gold does not reach it, and how long it stays.</summary>
+    public const string NoGoldText = "Not enough gold";
+
+    public const float NoGoldSeconds = 2f;
+
+    private const string NoGoldPath = "NoGold";
+
     private readonly List<UiImage> starArr = [];
     private GameObject? itemObj;
     private Transform? itemTrans;
@@ -32,6 +40,7 @@ public sealed class SongItem
     private Action<int, int>? clickCallBack;
     private readonly int goldCost;
     private readonly int panelType;
+    private Timer? noGoldTimer;
 
     public SongItem(GameObject obj, SongList songList, Action<int, int>? callBack, int curPanel)
     {
@@ -154,11 +163,28 @@ public sealed class SongItem
         if (UserDataCtrl.Instance.AllGold < goldCost)
         {
             Engine.Log.Error("money lack");
+            ShowNoGold();
             return;
         }
         UserDataCtrl.Instance.UpdateGold(-goldCost);
         UserDataCtrl.Instance.AddSongData(SongID);
         clickCallBack?.Invoke(SongID, ActionBought);
+    }
+
+    // The player hears why nothing happened: a line under the price for a moment.
+    private void ShowNoGold()
+    {
+        if (itemTrans?.Find(NoGoldPath)?.GameObject is not GameObject line)
+            return;
+        line.SetActive(true);
+        if (Trace.Enabled)
+            Trace.Write("notice", ("text", NoGoldText), ("song", SongID));
+        Timer.Cancel(noGoldTimer);
+        noGoldTimer = Timer.Register(NoGoldSeconds, () =>
+        {
+            if (!line.IsDestroyed)
+                line.SetActive(false);
+        }, useRealTime: true);
     }
 
     private void OnHandleVideoBtn()

@@ -95,10 +95,12 @@ public sealed class SongScreenTests : EngineTest
     }
 
     [Fact]
-    public void One_gold_short_of_the_price_changes_nothing()
+    public void One_gold_short_of_the_price_changes_nothing_and_says_why_under_the_price_for_a_moment()
     {
         ScreenRig.Save.UpdateGold(PriceOf1002 - 1);
         rig.Open(Songs);
+        GameObject line = RowTrans(2).Find("NoGold")!.GameObject;
+        Assert.False(line.ActiveInHierarchy);
 
         TapRow(2, "PlayMoneyBtn");
 
@@ -107,6 +109,12 @@ public sealed class SongScreenTests : EngineTest
         Assert.False(ScreenRig.Save.HasSong(1002));
         Assert.True(ScreenRig.IsOpen(Songs));
         Assert.Empty(rig.Run.Calls);
+        Assert.True(line.ActiveInHierarchy);
+        Assert.Equal(SongItem.NoGoldText, line.GetComponent<UiText>()!.Text);
+        // Only that row says it, and only for a moment.
+        Assert.False(RowTrans(3).Find("NoGold")!.GameObject.ActiveInHierarchy);
+        rig.Ui.Seconds(SongItem.NoGoldSeconds + 0.2f);
+        Assert.False(line.ActiveInHierarchy);
     }
 
     [Fact]
