@@ -157,6 +157,8 @@ public static class GameScene
         }
         if (wanted("Game/UIRoot/" + AdOverlay.ObjectName))
             AdOverlay.Create(uiRoot.Transform);
+        if (wanted("Game/UIRoot/" + MuteMark.ObjectName))
+            MuteMark.Create(uiRoot.Transform);
         Camera? uiCamera = null;
         if (wanted(SceneObjects.UICameraPath))
         {
