@@ -111,7 +111,7 @@ public sealed class AdOverlay : Component
             shownSeconds = seconds;
             shownEarned = earned;
             countdown.Text = earned ? "Reward earned!" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture);
-            caption.Text = earned ? "Your reward is in!\nClose the video to go back to the game" : "Watch to the end to earn your reward\nClosing early forfeits it";
+            caption.Text = earned ? "Your reward is in!\nPress Enter to go back to the game" : "Watch to the end to earn your reward\nClosing early forfeits it";
         }
         float length = network.VideoSeconds;
         progress.FillAmount = earned ? 1f : 1f - (network.RewardSecondsLeft / length);
@@ -226,7 +226,7 @@ public sealed class AdOverlay : Component
         Image(play, "btn_green", White);
         Text(Box(play.Transform, "Text", Centre, new Vector2(420f, 124f), new Vector2(0f, 5f)), "PLAY FREE", 46f, White);
         Text(Box(t, "Hint", new Vector2(0.5f, 0f), new Vector2(640f, 40f), new Vector2(0f, 150f)),
-            "Tap the cross to go back to the game", 26f, Rgba.FromHex("#FFFFFFB0"));
+            "Press Enter or the cross to go back", 26f, Rgba.FromHex("#FFFFFFB0"));
     }
 
     private void BuildRewarded(Transform parent)
