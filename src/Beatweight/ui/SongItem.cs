@@ -22,7 +22,7 @@ public sealed class SongItem
     public const int SongListContext = 1;
     public const int ResultsContext = 2;
 
-    /// <summary>The line under the price when the gold does not reach it, and how long it stays.</summary>
+    /// <summary>The line beside the price when the gold does not reach it, and how long it stays.</summary>
     public const string NoGoldText = "Not enough gold";
 
     public const float NoGoldSeconds = 2f;
@@ -171,7 +171,7 @@ public sealed class SongItem
         clickCallBack?.Invoke(SongID, ActionBought);
     }
 
-    // The player hears why nothing happened: a line under the price for a moment.
+    // The player hears why nothing happened: a line beside the price for a moment.
     private void ShowNoGold()
     {
         if (itemTrans?.Find(NoGoldPath)?.GameObject is not GameObject line)

@@ -95,7 +95,7 @@ public sealed class SongScreenTests : EngineTest
     }
 
     [Fact]
-    public void One_gold_short_of_the_price_changes_nothing_and_says_why_under_the_price_for_a_moment()
+    public void One_gold_short_of_the_price_changes_nothing_and_says_why_beside_the_price_for_a_moment()
     {
         ScreenRig.Save.UpdateGold(PriceOf1002 - 1);
         rig.Open(Songs);
