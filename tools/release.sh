@@ -24,10 +24,11 @@ work=$root/build/release
 rm -rf "$work"
 mkdir -p "$work" "$root/dist"
 
-# The player's README for one system: the common text, that system's parts, its line endings.
+# The player's README for one system: the common text, that system's parts, its line endings (and,
+# for macOS, the oldest system it runs on, $minos).
 player_readme() {
   local system=$1 out=$2
-  sed "s/@VERSION@/$version/g" packaging/README.txt | python3 -c '
+  sed -e "s/@VERSION@/$version/g" -e "s/@MINOS@/${minos:-}/g" packaging/README.txt | python3 -c '
 import re, sys
 system = sys.argv[1]
 text = sys.stdin.read()
@@ -64,22 +65,43 @@ tarball() {
   tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime='@0' -cf - "$folder" | gzip -9n > "$out"
 }
 
-# The minimum macOS of a Mach-O library (its LC_BUILD_VERSION), as "13.0".
+# The oldest macOS that runs every Mach-O image among the files given (their LC_BUILD_VERSION or
+# LC_VERSION_MIN_MACOSX; each slice of a universal one), as "13.0". Files that are not Mach-O are passed over.
 macho_minos() {
-  python3 - "$1" <<'PY'
-import struct, sys
-data = open(sys.argv[1], "rb").read()
-magic, _, _, _, ncmds, _, _, _ = struct.unpack_from("<8I", data, 0)
-assert magic == 0xFEEDFACF, "not a 64-bit Mach-O file"
-at = 32
-for _ in range(ncmds):
-    cmd, size = struct.unpack_from("<2I", data, at)
-    if cmd == 0x32:  # LC_BUILD_VERSION: platform, minos (X.Y.Z in nibbles), sdk
-        minos = struct.unpack_from("<I", data, at + 12)[0]
-        print(f"{minos >> 16}.{(minos >> 8) & 0xFF}")
-        sys.exit(0)
-    at += size
-sys.exit("no LC_BUILD_VERSION in " + sys.argv[1])
+  python3 - "$@" <<'PY'
+import os, struct, sys
+def slices(data):
+    if data[:4] == b"\xca\xfe\xba\xbe":
+        count = struct.unpack_from(">I", data, 4)[0]
+        for i in range(count):
+            offset = struct.unpack_from(">I", data, 8 + i * 20 + 8)[0]
+            yield data[offset:]
+    elif struct.unpack_from("<I", data, 0)[0] == 0xFEEDFACF:
+        yield data
+best = None
+for path in sys.argv[1:]:
+    if not os.path.isfile(path):
+        continue
+    data = open(path, "rb").read()
+    if len(data) < 32:
+        continue
+    for image in slices(data):
+        ncmds = struct.unpack_from("<I", image, 16)[0]
+        at, found = 32, None
+        for _ in range(ncmds):
+            cmd, size = struct.unpack_from("<2I", image, at)
+            if cmd == 0x32:  # LC_BUILD_VERSION: platform, minos (X.Y.Z in nibbles), sdk
+                found = struct.unpack_from("<I", image, at + 12)[0]
+            elif cmd == 0x24:  # LC_VERSION_MIN_MACOSX: version, sdk
+                found = struct.unpack_from("<I", image, at + 8)[0]
+            at += size
+        if found is None:
+            sys.exit("no minimum macOS in " + path)
+        version = (found >> 16, (found >> 8) & 0xFF)
+        best = version if best is None or version > best else best
+if best is None:
+    sys.exit("no Mach-O image among " + " ".join(sys.argv[1:]))
+print(f"{best[0]}.{best[1]}")
 PY
 }
 
@@ -120,8 +142,9 @@ for rid in "${rids[@]}"; do
       mkdir -p "$app/MacOS" "$app/Resources"
       cp -a "$publish"/. "$app/MacOS"/
       chmod 755 "$app/MacOS/beatweight"
-      # The oldest macOS the runtime itself is built for, read from its library.
-      minos=$(macho_minos "$app/MacOS/libcoreclr.dylib")
+      # The oldest macOS that runs the runtime and every native library with it: Finder then
+      # refuses an older system with a message, where the game would fail to load a library.
+      minos=$(macho_minos "$app/MacOS"/*)
       sed -e "s/@VERSION@/$version/g" -e "s/@MINOS@/$minos/g" packaging/macos/Info.plist > "$app/Info.plist"
       printf 'APPL????' > "$app/PkgInfo"
       cp packaging/icons/beatweight.icns "$app/Resources/beatweight.icns"

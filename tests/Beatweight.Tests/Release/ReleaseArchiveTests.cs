@@ -204,12 +204,92 @@ public sealed partial class ReleaseArchiveTests : IDisposable
         foreach (string file in new[] { "Info.plist", "PkgInfo", "Resources/beatweight.icns", "MacOS/libcoreclr.dylib", "MacOS/libraylib.dylib", "MacOS/assets/Config/PanelConfig.json" })
             Assert.Contains(" " + contents + file + "\n", list, StringComparison.Ordinal);
         Assert.Contains(" " + top + "README.txt\n", list, StringComparison.Ordinal);
+        // The bundle holds Contents and nothing beside it; Contents holds only what a bundle may.
+        foreach (Match entry in TarEntryName().Matches(list))
+        {
+            string name = entry.Groups[1].Value;
+            if (!name.StartsWith(top + "Beatweight.app/", StringComparison.Ordinal))
+                continue;
+            Assert.Matches(@"^[^/]+/Beatweight\.app/(Contents/((MacOS|Resources)(/.*)?|Info\.plist|PkgInfo)?)?$", name);
+        }
 
-        Tar("-xzf", tarball, "-C", folder, contents + "Info.plist");
-        string plist = File.ReadAllText(Path.Combine(folder, contents, "Info.plist"));
-        Assert.Contains("<key>CFBundleExecutable</key>\n  <string>beatweight</string>", plist, StringComparison.Ordinal);
-        Assert.Contains("<key>CFBundleShortVersionString</key>\n  <string>" + Version + "</string>", plist, StringComparison.Ordinal);
-        Assert.DoesNotContain("@", plist, StringComparison.Ordinal);
+        Tar("-xzf", tarball, "-C", folder, top + "Beatweight.app");
+        string app = Path.Combine(folder, top, "Beatweight.app", "Contents");
+        Dictionary<string, string> plist = PlistKeys(Path.Combine(app, "Info.plist"));
+        Assert.Equal("APPL", plist["CFBundlePackageType"]);
+        Assert.Equal("Beatweight", plist["CFBundleName"]);
+        Assert.Matches(@"^[a-z0-9-]+(\.[A-Za-z0-9-]+){2,}$", plist["CFBundleIdentifier"]);
+        Assert.Equal(Version, plist["CFBundleShortVersionString"]);
+        Assert.Matches(@"^\d+(\.\d+){0,2}$", plist["CFBundleVersion"]);
+        Assert.Equal("6.0", plist["CFBundleInfoDictionaryVersion"]);
+        Assert.Equal("true", plist["NSHighResolutionCapable"]);
+        Assert.Equal("APPL????", File.ReadAllText(Path.Combine(app, "PkgInfo")));
+
+        // The executable the plist names is the one marked executable, built for this system's processor.
+        string executable = Path.Combine(app, "MacOS", plist["CFBundleExecutable"]);
+        Assert.True(File.GetUnixFileMode(executable).HasFlag(UnixFileMode.UserExecute), executable + " is not executable");
+        uint cpu = rid == "osx-arm64" ? 0x0100000Cu : 0x01000007u;
+        string[] machO = [.. Directory.GetFiles(Path.Combine(app, "MacOS")).Where(f => MachO.IsMachO(f))];
+        Assert.Contains(executable, machO);
+        foreach (string file in machO)
+        {
+            MachO image = MachO.Read(file);
+            Assert.True(image.CpuTypes.Contains(cpu), Path.GetFileName(file) + " is not built for " + rid);
+            // Apple silicon runs no code without a signature (an ad hoc one will do).
+            if (rid == "osx-arm64")
+                Assert.True(image.Signed, Path.GetFileName(file) + " carries no code signature: Apple silicon refuses to run it");
+            // The oldest macOS the plist promises runs every library in the bundle.
+            if (image.MinimumSystem is System.Version needs)
+                Assert.True(System.Version.Parse(plist["LSMinimumSystemVersion"]) >= needs, Path.GetFileName(file) + " needs macOS " + needs + ", the plist says " + plist["LSMinimumSystemVersion"]);
+        }
+
+        // The icon the plist names (".icns" may be left off) is a whole icon family, large sizes included.
+        string iconName = plist["CFBundleIconFile"];
+        string icon = Path.Combine(app, "Resources", iconName.EndsWith(".icns", StringComparison.Ordinal) ? iconName : iconName + ".icns");
+        Assert.True(File.Exists(icon), icon + " is missing");
+        IReadOnlyList<string> types = IcnsTypes(File.ReadAllBytes(icon));
+        Assert.Contains("ic08", types); // 256 × 256
+        Assert.Contains("ic09", types); // 512 × 512
+
+        Tar("-xzf", tarball, "-C", folder, top + "README.txt");
+        string readme = File.ReadAllText(Path.Combine(folder, top, "README.txt"));
+        Assert.Contains("needs macOS " + plist["LSMinimumSystemVersion"] + " or later", readme, StringComparison.Ordinal);
+        Assert.Contains("not signed or notarised", readme, StringComparison.Ordinal);
+        Assert.Contains("~/Library/Application Support/Beatweight", readme, StringComparison.Ordinal);
+        Assert.DoesNotContain("@", readme, StringComparison.Ordinal);
+    }
+
+    // An Info.plist's keys with their values: a string's text, or true/false.
+    private static Dictionary<string, string> PlistKeys(string path)
+    {
+        System.Xml.Linq.XElement dict = System.Xml.Linq.XDocument.Load(path).Root!.Element("dict")!;
+        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        System.Xml.Linq.XElement[] items = [.. dict.Elements()];
+        for (int i = 0; i + 1 < items.Length; i += 2)
+        {
+            Assert.Equal("key", items[i].Name.LocalName);
+            keys[items[i].Value] = items[i + 1].Name.LocalName is "true" or "false" ? items[i + 1].Name.LocalName : items[i + 1].Value;
+        }
+        return keys;
+    }
+
+    // The element types of an .icns file, checked end to end: "icns", the file's length, then
+    // elements of a type and a length each (big-endian) that fill the file exactly.
+    private static List<string> IcnsTypes(byte[] data)
+    {
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(data, 0, 4));
+        Assert.Equal(data.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(4)));
+        var types = new List<string>();
+        int at = 8;
+        while (at < data.Length)
+        {
+            Assert.True(at + 8 <= data.Length, "an icon element's header runs past the end");
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(at + 4));
+            Assert.True(length >= 8 && at + length <= data.Length, "an icon element's length does not fit the file");
+            types.Add(System.Text.Encoding.ASCII.GetString(data, at, 4));
+            at += length;
+        }
+        return types;
     }
 
     private string UnpackLinux()
@@ -336,4 +416,8 @@ public sealed partial class ReleaseArchiveTests : IDisposable
 
     [GeneratedRegex(@"<Version>([^<]+)</Version>")]
     private static partial Regex VersionPattern();
+
+    // The name at the end of a line of `tar -tv`.
+    [GeneratedRegex(@" \d\d:\d\d (.+)$", RegexOptions.Multiline)]
+    private static partial Regex TarEntryName();
 }
