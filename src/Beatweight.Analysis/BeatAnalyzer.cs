@@ -30,10 +30,6 @@ public static class BeatAnalyzer
     // A signal whose RMS is below this is silence altogether (about -80 dBFS).
     private const float SilentRms = 1e-4f;
 
-    // Beats are reported this much earlier than the onset frame they were found on: the onset strength
-    // rises as a note's attack enters the analysis window, a little after the note starts.
-    private const double OnsetLatencySeconds = 0.0;
-
     /// <summary>Decodes <paramref name="path"/> with <paramref name="decoders"/> and analyses it.</summary>
     public static BeatAnalysis AnalyzeFile(string path, AudioDecoders decoders)
     {
@@ -94,7 +90,8 @@ public static class BeatAnalyzer
         TrimWeakEdges(frames, ref accents);
         var times = new double[frames.Count];
         for (int i = 0; i < frames.Count; i++)
-            times[i] = Math.Max(0, SpectralFeatures.TimeOf(frames[i]) - OnsetLatencySeconds);
+            times[i] = SpectralFeatures.TimeOf(frames[i]);
+        AttackFinder.Place(mono, AnalysisRate, times);
 
         (int beatsPerBar, int firstDownbeat) = MeterFinder.Find(frames, features);
         List<SongSection> sections = SectionFinder.Find(frames, times, beatsPerBar, firstDownbeat, features, duration);

@@ -46,23 +46,13 @@ public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper out
 
     [Theory]
     [MemberData(nameof(Ids))]
-    public void Beats_of_our_song_count_from_its_first_sample_not_from_the_encoders_delay(int id)
+    public void Beats_of_our_song_stand_on_the_grid_it_was_written_on(int id)
     {
         // The MP3's encoder delay and Info frame are about 51 ms at 44.1 kHz: left in, every beat would
-        // come late by that much against the grid the song was written on.
-        BeatAnalysis analysis = songs.Analysis(id);
-        double[] grid = PackagedSongs.Grid(id);
-        var offsets = new List<double>();
-        foreach (double beat in analysis.Beats)
-        {
-            double nearest = grid.MinBy(g => Math.Abs(g - beat));
-            if (Math.Abs(nearest - beat) < 0.07)
-                offsets.Add(beat - nearest);
-        }
-        offsets.Sort();
-        double median = offsets[offsets.Count / 2];
-        output.WriteLine($"{id}: median offset {median * 1000:+0.0;-0.0} ms over {offsets.Count} beats");
-        Assert.InRange(median, -0.02, 0.02);
+        // come late by that much; the onset window's lead would put them about 10 ms early.
+        double median = BeatPlacementTests.MedianError(PackagedSongs.Grid(id), songs.Analysis(id).Beats, out int matched);
+        output.WriteLine($"{id}: median error {Math.Round(median * 1000, 1):+0.0;-0.0;0.0} ms over {matched} beats");
+        Assert.InRange(median, -BeatPlacementTests.Tolerance, BeatPlacementTests.Tolerance);
     }
 
     [Theory]
