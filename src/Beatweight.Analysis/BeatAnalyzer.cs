@@ -80,6 +80,7 @@ public static class BeatAnalyzer
 
         double frameRate = SpectralFeatures.FrameRate;
         float[] periods = TempoTracker.LocalPeriods(features.Onset, frameRate);
+        CheckPulse(features.Onset, periods, frameRate);
         List<double> frames = BeatTracker.Track(features.Onset, periods);
         frames = CheckLevel(frames, periods, features.Onset);
         TrimSilence(frames, features);
@@ -105,6 +106,18 @@ public static class BeatAnalyzer
             FirstDownbeat = firstDownbeat,
             Sections = sections,
         };
+    }
+
+    /// <summary>
+    /// Refuses sound with no pulse to run to, whatever beats the tracker could lay on it: nothing in it is
+    /// struck (a drone, a held chord), or what is struck does not repeat at any tempo (noise, speech).
+    /// </summary>
+    private static void CheckPulse(float[] onset, float[] periods, double frameRate)
+    {
+        if (PulseClarity.Strike(onset) < PulseClarity.LeastStrike)
+            throw new BeatAnalysisException(AnalysisRefusal.NoBeat, "no beat was found in the song: nothing in it is struck, it only holds or swells");
+        if (PulseClarity.Measure(onset, periods, frameRate) < PulseClarity.Least)
+            throw new BeatAnalysisException(AnalysisRefusal.NoBeat, "no steady beat was found in the song: what sounds in it does not come back at any tempo (noise or speech?)");
     }
 
     /// <summary>

@@ -92,7 +92,7 @@ internal static class TempoTracker
         return periods;
     }
 
-    private static void Autocorrelate(float[] onset, int start, float[] segment, float[] taper, float[] acf, int fromLag)
+    internal static void Autocorrelate(float[] onset, int start, float[] segment, float[] taper, float[] acf, int fromLag)
     {
         int n = segment.Length;
         double mean = 0;
@@ -117,7 +117,7 @@ internal static class TempoTracker
         }
     }
 
-    private static float Interpolate(float[] values, double at)
+    internal static float Interpolate(float[] values, double at)
     {
         int i = (int)at;
         if (i + 1 >= values.Length)

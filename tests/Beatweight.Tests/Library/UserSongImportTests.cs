@@ -39,6 +39,10 @@ public sealed class UserSongImportTests : IDisposable
         { "an hour of MP3", "60 minutes long; songs longer than 15 minutes are not charted" },
         { "a text file", "not a song file" },
         { "missing", "no such file" },
+        // Sound, but nothing a runner could run to.
+        { "white noise", "no steady beat" },
+        { "speech", "no steady beat" },
+        { "a drone", "nothing in it is struck" },
     };
 
     [Theory]
@@ -57,6 +61,7 @@ public sealed class UserSongImportTests : IDisposable
             "an hour of WAV" => HourOfWav(),
             "an hour of MP3" => HourOfMp3(),
             "a text file" => Write("song.txt", "la la la"u8.ToArray()),
+            "white noise" or "speech" or "a drone" => Wav(kind.Replace(' ', '-') + ".wav", PulselessSounds.Make(kind == "a drone" ? "drone" : kind.Replace(' ', '-'))),
             _ => Path.Combine(work, "gone.mp3"),
         };
         var e = Assert.Throws<UserSongImportException>(() => Import(file));

@@ -1,0 +1,63 @@
+namespace Beatweight.Analysis;
+
+/// <summary>
+/// Whether a sound has a pulse a runner could follow. Music with a beat repeats itself at its beat, its
+/// half bar or its bar: the onset strength's autocorrelation at one of those lags stands out (0.3 and
+/// more, window by window through the song). Noise and speech do not repeat (near 0) however the tracker
+/// laid its beats on them; a held drone repeats only in ripples far too faint to be heard as beats.
+/// </summary>
+internal static class PulseClarity
+{
+    /// <summary>The clarity below which a sound is refused as having no steady beat.</summary>
+    public const float Least = 0.25f;
+
+    /// <summary>The onset strength (rise summed over the bands) that the loudest moments must reach to be heard as struck.</summary>
+    public const float LeastStrike = 2f;
+
+    private const double WindowSeconds = 8;
+    private const double StepSeconds = 2;
+
+    // The lags that show a pulse, in beats: the beat, the half bar and the bars of three and four.
+    private static ReadOnlySpan<float> Multiples => [1, 2, 3, 4];
+
+    /// <summary>The median over windows of the clearest repetition at the local period's multiples, 0 to 1.</summary>
+    public static float Measure(float[] onset, float[] periods, double frameRate)
+    {
+        int frames = onset.Length;
+        int window = Math.Min(frames, (int)(WindowSeconds * frameRate));
+        int step = (int)(StepSeconds * frameRate);
+        float longest = 0;
+        foreach (float p in periods)
+            longest = Math.Max(longest, p);
+        var acf = new float[Math.Min(window - 1, (int)Math.Ceiling(4 * longest) + 2) + 1];
+        var segment = new float[window];
+        var taper = new float[window];
+        for (int i = 0; i < window; i++)
+            taper[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * (i + 0.5) / window));
+
+        var values = new List<float>();
+        for (int start = 0; start + window <= frames; start += step)
+        {
+            TempoTracker.Autocorrelate(onset, start, segment, taper, acf, 1);
+            float period = periods[start + window / 2];
+            float best = 0;
+            foreach (float m in Multiples)
+                best = Math.Max(best, TempoTracker.Interpolate(acf, m * period));
+            values.Add(best);
+        }
+        if (values.Count == 0)
+            return 0;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    /// <summary>How hard the loudest moments are struck: the onset strength that one frame in a hundred reaches.</summary>
+    public static float Strike(float[] onset)
+    {
+        if (onset.Length == 0)
+            return 0;
+        float[] sorted = (float[])onset.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)(0.99 * (sorted.Length - 1))];
+    }
+}
