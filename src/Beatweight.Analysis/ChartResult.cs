@@ -14,6 +14,9 @@ public sealed class ChartResult
 
     public required ChartDifficulty Difficulty { get; init; }
 
+    /// <summary>The pulse the level is laid on, beats a minute: the song's tempo, or half of it for a fast song below hard.</summary>
+    public required double Bpm { get; init; }
+
     /// <summary>The solver's proof: the way through, with three stars.</summary>
     public required LevelSolverResult Proof { get; init; }
 

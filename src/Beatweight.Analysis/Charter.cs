@@ -18,17 +18,29 @@ public static class Charter
     {
         ArgumentNullException.ThrowIfNull(analysis);
         CourseStyle style = Style(analysis, difficulty);
-        CourseDesign design = CourseDesigner.Design(Beats(analysis), style);
+        var pulse = ChartPulse.Of(analysis, FastestPulseBpm(difficulty));
+        CourseDesign design = CourseDesigner.Design(Beats(analysis, pulse), style);
         return new ChartResult
         {
             Rows = design.Rows,
             Speed = style.Speed,
+            Bpm = pulse.Bpm,
             Difficulty = difficulty,
             Proof = design.Proof,
             Softened = design.Softened,
             Report = design.Report,
         };
     }
+
+    /// <summary>
+    /// The fastest pulse a level of <paramref name="difficulty"/> is laid on, beats a minute: a fast song
+    /// is run at half its tempo below hard, where a runner keeps up with it beat for beat.
+    /// </summary>
+    public static double FastestPulseBpm(ChartDifficulty difficulty) => difficulty switch
+    {
+        ChartDifficulty.Easy or ChartDifficulty.Normal => 160,
+        _ => TempoTracker.FastestBpm,
+    };
 
     private static CourseStyle Style(BeatAnalysis analysis, ChartDifficulty difficulty)
     {
@@ -62,7 +74,7 @@ public static class Charter
         };
     }
 
-    private static CourseBeats Beats(BeatAnalysis analysis)
+    private static CourseBeats Beats(BeatAnalysis analysis, ChartPulse pulse)
     {
         IReadOnlyList<SongSection> sections = analysis.Sections;
         var moods = new List<CourseSection>(sections.Count);
@@ -77,13 +89,15 @@ public static class Charter
                 : quiet ? CourseMood.Calm
                 : beforeLoud ? CourseMood.Build
                 : CourseMood.Steady;
-            moods.Add(new CourseSection(s.FirstBeat, s.EndBeat, mood));
+            (int first, int end) = pulse.Span(s);
+            if (end > first)
+                moods.Add(new CourseSection(first, end, mood));
         }
         return new CourseBeats
         {
-            Beats = analysis.Beats,
-            BeatsPerBar = analysis.BeatsPerBar,
-            FirstDownbeat = analysis.FirstDownbeat,
+            Beats = pulse.Beats,
+            BeatsPerBar = pulse.BeatsPerBar,
+            FirstDownbeat = pulse.FirstDownbeat,
             Sections = moods,
             FirstItemSeconds = FirstItemSeconds,
         };

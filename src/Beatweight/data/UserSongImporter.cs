@@ -106,7 +106,7 @@ public static class UserSongImporter
             Source = name,
             Difficulty = difficulty.ToString().ToLowerInvariant(),
             Speed = chart.Speed,
-            Bpm = (int)Math.Round(analysis.Tempo),
+            Bpm = (int)Math.Round(chart.Bpm),
             Seconds = analysis.Duration,
         };
         Write(folder, record, source, BeatMapCsv.Write(chart.Rows), UserSongCover.Make(tags.Cover, id));
