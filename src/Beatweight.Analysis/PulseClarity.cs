@@ -26,23 +26,27 @@ internal static class PulseClarity
         int frames = onset.Length;
         int window = Math.Min(frames, (int)(WindowSeconds * frameRate));
         int step = (int)(StepSeconds * frameRate);
-        float longest = 0;
-        foreach (float p in periods)
-            longest = Math.Max(longest, p);
-        var acf = new float[Math.Min(window - 1, (int)Math.Ceiling(4 * longest) + 2) + 1];
         var segment = new float[window];
         var taper = new float[window];
         for (int i = 0; i < window; i++)
             taper[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * (i + 0.5) / window));
 
+        // Only the few lags asked about are worked out, not the whole autocorrelation.
         var values = new List<float>();
         for (int start = 0; start + window <= frames; start += step)
         {
-            TempoTracker.Autocorrelate(onset, start, segment, taper, acf, 1);
+            float norm = TempoTracker.Taper(onset, start, segment, taper);
             float period = periods[start + window / 2];
             float best = 0;
             foreach (float m in Multiples)
-                best = Math.Max(best, TempoTracker.Interpolate(acf, m * period));
+            {
+                double at = m * period;
+                int lag = (int)at;
+                if (lag + 1 >= window)
+                    break;
+                float f = (float)(at - lag);
+                best = Math.Max(best, TempoTracker.Lag(segment, lag, norm) * (1 - f) + TempoTracker.Lag(segment, lag + 1, norm) * f);
+            }
             values.Add(best);
         }
         if (values.Count == 0)

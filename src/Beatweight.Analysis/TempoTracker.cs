@@ -94,6 +94,15 @@ internal static class TempoTracker
 
     internal static void Autocorrelate(float[] onset, int start, float[] segment, float[] taper, float[] acf, int fromLag)
     {
+        float norm = Taper(onset, start, segment, taper);
+        Array.Clear(acf);
+        for (int lag = fromLag; lag < acf.Length && lag < segment.Length; lag++)
+            acf[lag] = Lag(segment, lag, norm);
+    }
+
+    /// <summary>The onsets from <paramref name="start"/>, less their mean, tapered into <paramref name="segment"/>; returns 1 / their energy.</summary>
+    internal static float Taper(float[] onset, int start, float[] segment, float[] taper)
+    {
         int n = segment.Length;
         double mean = 0;
         for (int i = 0; i < n; i++)
@@ -106,15 +115,16 @@ internal static class TempoTracker
             segment[i] = (float)((x - mean) * taper[i]);
             energy += segment[i] * segment[i];
         }
-        float norm = energy > 0 ? (float)(1 / energy) : 0f;
-        Array.Clear(acf);
-        for (int lag = fromLag; lag < acf.Length && lag < n; lag++)
-        {
-            float sum = 0;
-            for (int i = 0; i + lag < n; i++)
-                sum += segment[i] * segment[i + lag];
-            acf[lag] = Math.Max(0f, sum * norm);
-        }
+        return energy > 0 ? (float)(1 / energy) : 0f;
+    }
+
+    /// <summary>The tapered segment's autocorrelation at one lag, 0 to 1.</summary>
+    internal static float Lag(float[] segment, int lag, float norm)
+    {
+        float sum = 0;
+        for (int i = 0; i + lag < segment.Length; i++)
+            sum += segment[i] * segment[i + lag];
+        return Math.Max(0f, sum * norm);
     }
 
     internal static float Interpolate(float[] values, double at)
