@@ -12,38 +12,37 @@ public sealed class WindowFaultTests : IDisposable
 
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-window-fault-").FullName;
 
-    public static TheoryData<string, byte[]> DamagedFonts()
+    // The cases carry the damage's name only: the runner writes every case's arguments out while it
+    // lists the tests, and a font's worth of bytes a case made that listing take most of a minute.
+    private static readonly Dictionary<string, Func<byte[], byte[]>> Damages = new()
     {
-        byte[] good = File.ReadAllBytes(FontPath);
-        var data = new TheoryData<string, byte[]>
-        {
-            { "text", "not a font\n"u8.ToArray() },
-            { "empty", [] },
-            { "header only", good[..12] },
-            { "cut in the table directory", good[..100] },
-            { "cut in half", good[..(good.Length / 2)] },
-            { "cut by four bytes", good[..^4] },
-        };
-        data.Add("no tables", With(good, 4, 0, 0));
-        data.Add("too many tables", With(good, 4, 0xFF, 0xFF));
-        data.Add("a table far past the end", With(good, 12 + 8, 0x7F, 0xFF, 0xFF, 0xFF));
-        data.Add("a collection", With(good, 0, (byte)'t', (byte)'t', (byte)'c', (byte)'f'));
-        data.Add("no head magic", WithTable(good, "head", 12, 0, 0, 0, 0));
-        data.Add("no glyphs", WithTable(good, "maxp", 4, 0, 0));
-        data.Add("more metrics than glyphs", WithTable(good, "hhea", 34, 0xFF, 0xFF));
-        data.Add("an unknown glyph index format", WithTable(good, "head", 50, 0, 7));
-        data.Add("no character maps", WithTable(good, "cmap", 2, 0, 0));
-        data.Add("a character map pointing away", WithTable(good, "cmap", 8, 0x7F, 0, 0, 0));
-        return data;
-    }
+        ["text"] = _ => "not a font\n"u8.ToArray(),
+        ["empty"] = _ => [],
+        ["header only"] = good => good[..12],
+        ["cut in the table directory"] = good => good[..100],
+        ["cut in half"] = good => good[..(good.Length / 2)],
+        ["cut by four bytes"] = good => good[..^4],
+        ["no tables"] = good => With(good, 4, 0, 0),
+        ["too many tables"] = good => With(good, 4, 0xFF, 0xFF),
+        ["a table far past the end"] = good => With(good, 12 + 8, 0x7F, 0xFF, 0xFF, 0xFF),
+        ["a collection"] = good => With(good, 0, (byte)'t', (byte)'t', (byte)'c', (byte)'f'),
+        ["no head magic"] = good => WithTable(good, "head", 12, 0, 0, 0, 0),
+        ["no glyphs"] = good => WithTable(good, "maxp", 4, 0, 0),
+        ["more metrics than glyphs"] = good => WithTable(good, "hhea", 34, 0xFF, 0xFF),
+        ["an unknown glyph index format"] = good => WithTable(good, "head", 50, 0, 7),
+        ["no character maps"] = good => WithTable(good, "cmap", 2, 0, 0),
+        ["a character map pointing away"] = good => WithTable(good, "cmap", 8, 0x7F, 0, 0, 0),
+    };
+
+    public static TheoryData<string> DamagedFonts() => [.. Damages.Keys];
 
     [Fact]
     public void The_packaged_font_passes_the_font_check() => Assert.Null(FontFile.Check(File.ReadAllBytes(FontPath)));
 
     [Theory]
     [MemberData(nameof(DamagedFonts))]
-    public void A_damaged_font_is_caught_before_the_native_loader_sees_it(string damage, byte[] bytes) =>
-        Assert.False(FontFile.Check(bytes) is null, damage + " passed the font check");
+    public void A_damaged_font_is_caught_before_the_native_loader_sees_it(string damage) =>
+        Assert.False(FontFile.Check(Damages[damage](File.ReadAllBytes(FontPath))) is null, damage + " passed the font check");
 
     [Theory]
     [InlineData(null)]
