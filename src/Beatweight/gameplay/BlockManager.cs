@@ -4,7 +4,6 @@ using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Rules;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -204,7 +203,7 @@ public sealed class BlockManager : Singleton<BlockManager>
     {
         if (sceneTrans is null)
         {
-            GameObject? scene = GameTools.ResourceLoad(StartScenesPath, GameCommons.ScenesParentTrans);
+            GameObject? scene = TemplateCopy.ResourceLoad(StartScenesPath, GameCommons.ScenesParentTrans);
             if (scene is null)
                 return;
             sceneTrans = scene.Transform;
@@ -219,7 +218,7 @@ public sealed class BlockManager : Singleton<BlockManager>
     {
         if (bgTrans is not null)
             return;
-        bgTrans = GameTools.ResourceLoad(BGPath, GameCommons.PlayerTrans)?.Transform;
+        bgTrans = TemplateCopy.ResourceLoad(BGPath, GameCommons.PlayerTrans)?.Transform;
     }
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);

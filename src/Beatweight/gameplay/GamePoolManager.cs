@@ -2,7 +2,6 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Rules;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -84,7 +83,7 @@ public sealed class GamePoolManager : Singleton<GamePoolManager>
             if (free is not null)
                 return free;
         }
-        GameObject? obj = GameTools.ResourceLoad<GameObject>(templatePath);
+        GameObject? obj = TemplateCopy.ResourceLoad<GameObject>(templatePath);
         if (obj is null)
             return null;
         made = true;

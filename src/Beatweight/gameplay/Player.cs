@@ -2,7 +2,6 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Rules;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -47,9 +46,9 @@ public sealed class Player
         onBulgeDone = () => SetSkinnerWeight(FatShape, bulgeSettle);
         Transform parent = GameCommons.PlayerTrans;
         // Without its template the runner is an empty object: the run goes on, showing nothing.
-        playerObj = GameTools.ResourceLoad<GameObject>(TemplateFolder + name) ?? new GameObject(name);
+        playerObj = TemplateCopy.ResourceLoad<GameObject>(TemplateFolder + name) ?? new GameObject(name);
         // Named after the runner, not the copy, so that it is found as Game/Player/Player4.
-        playerObj.Name = GameTools.RemoveName(playerObj.Name);
+        playerObj.Name = TemplateCopy.RemoveName(playerObj.Name);
         playerTrans = playerObj.Transform;
         playerTrans.SetParent(parent, worldPositionStays: false);
         playerTrans.LocalPosition = StandPos;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beatweight.Engine;
+using Beatweight.Core;
 using Beatweight.Tests.Engine;
 using Beatweight.Tests.Support;
 using Beatweight.UI;
@@ -14,7 +15,7 @@ public sealed class RemoveNameTests
     [InlineData("SongItem(Clone)", "SongItem")]
     [InlineData("Plain", "Plain")]
     [InlineData("Odd(x", "Odd")]
-    public void The_copy_suffix_comes_off_the_name(string name, string expected) => Assert.Equal(expected, GameTools.RemoveName(name));
+    public void The_copy_suffix_comes_off_the_name(string name, string expected) => Assert.Equal(expected, TemplateCopy.RemoveName(name));
 }
 
 public sealed class GameToolsTests : EngineTest
@@ -36,7 +37,7 @@ public sealed class GameToolsTests : EngineTest
         var parent = new GameObject("Parent");
         _ = new GameObject("Earlier", parent.Transform);
 
-        GameObject row = GameTools.ResourceLoad("Prefabs/Test/Row", parent.Transform)!;
+        GameObject row = TemplateCopy.ResourceLoad("Prefabs/Test/Row", parent.Transform)!;
 
         Assert.Equal("Row", row.Name);
         Assert.Same(parent.Transform.GetChild(1), row.Transform);
@@ -67,8 +68,8 @@ public sealed class GameToolsTests : EngineTest
     {
         var parent = new GameObject("Parent");
 
-        Assert.Null(GameTools.ResourceLoad<GameObject>("Prefabs/Test/Gone"));
-        Assert.Null(GameTools.ResourceLoad("Prefabs/Test/Gone", parent.Transform));
+        Assert.Null(TemplateCopy.ResourceLoad<GameObject>("Prefabs/Test/Gone"));
+        Assert.Null(TemplateCopy.ResourceLoad("Prefabs/Test/Gone", parent.Transform));
         Assert.Null(GameTools.ResourceLoadPanel("Prefabs/Test/Gone", parent.Transform));
 
         Assert.Equal(3, Errors.Count(e => e == "the path obj is null, check the pathPrefabs/Test/Gone"));
@@ -82,7 +83,7 @@ public sealed class GameToolsTests : EngineTest
         var parent = new GameObject("Parent");
         GameObject a = new("A", parent.Transform), b = new("B", parent.Transform);
 
-        GameTools.ClearAllChild(parent);
+        TemplateCopy.ClearAllChild(parent);
         Assert.False(a.IsDestroyed);
         host.Step();
 
