@@ -70,6 +70,9 @@ public static class RunLimits
     /// <summary>Three stars once the progress is above this fraction.</summary>
     public const float ThreeStarsAbove = 0.9f;
 
+    /// <summary>The kilograms shown for a weight: 50 + w / 2 from 0 up, 50 + w / 4 below (truncating).</summary>
+    public static int Kilograms(int weight) => weight >= 0 ? 50 + (weight / 2) : 50 + (weight / 4);
+
     /// <summary>True when a runner of this weight is alive: between the two death limits, both included.</summary>
     public static bool IsLivingWeight(int weight) => weight >= LightestWeight && weight <= HeaviestWeight;
 

@@ -3,7 +3,6 @@ using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Rules;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -163,7 +162,7 @@ public partial class PlayerManager
         }
         UpdateWalkAnimator();
         if (Trace.Enabled)
-            Trace.Write("weight", ("weight", playerWeight), ("change", fatScale), ("kg", GameLogic.Kilograms(playerWeight)));
+            Trace.Write("weight", ("weight", playerWeight), ("change", fatScale), ("kg", RunLimits.Kilograms(playerWeight)));
         switch (RunJudge.Weigh(playerWeight, isOnGlass))
         {
             case WeightVerdict.TooFat:

@@ -1,6 +1,7 @@
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Services;
 
 namespace Beatweight.UI;
@@ -22,9 +23,6 @@ public sealed class GameLogic : BaseLogic
 
     /// <summary>Draws the praise for each hit; a test may seed it.</summary>
     internal Random Dice { get; set; } = new();
-
-    /// <summary>The kilograms shown for a weight: 50 + w / 2 from 0 up, 50 + w / 4 below (truncating).</summary>
-    public static int Kilograms(int weight) => weight >= 0 ? 50 + (weight / 2) : 50 + (weight / 4);
 
     /// <summary>The praise picture for a roll of 1 to 10: 1 for 1-5, 2 for 6-8, 3 for 9-10.</summary>
     public static int PraiseIndex(int roll) => roll <= 5 ? 1 : roll <= 8 ? 2 : 3;
@@ -99,7 +97,7 @@ public sealed class GameLogic : BaseLogic
 
     private void OnHandleSocre(int socre) => gamePanel?.RefreshSocre(socre);
 
-    private void OnHandleWeight(int weight) => gamePanel?.RefreshWeight(Kilograms(weight));
+    private void OnHandleWeight(int weight) => gamePanel?.RefreshWeight(RunLimits.Kilograms(weight));
 
     private void OnHandleReplay() => is_Replay = "true";
 
