@@ -1,5 +1,6 @@
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Net;
 using Beatweight.Platform;
 
 namespace Beatweight.App;
@@ -21,13 +22,14 @@ public sealed class MainScript : Component
         GameObject.MarkSurviveSceneLoad();
         Log.Enabled = ShowLog;
         GameCommons.Init(Objects);
-        GameCommons.AddScript();
+        // The task host of the loaders and the network lives on the game root.
+        Objects.Game.AddComponent<RoutineMgr>();
         SocialSdk.Init();
     }
 
     protected override void Start()
     {
-        GameCommons.OnStartn();
+        GameManagers.Start();
         // Songs dropped on the window are looked at after the state machine's tick.
         FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.MusicDrop, UI.MusicDrop.OnUpdate);
     }

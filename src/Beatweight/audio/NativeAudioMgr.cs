@@ -1,7 +1,6 @@
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
-using Beatweight.Gameplay;
 using Beatweight.Net;
 
 namespace Beatweight.Audio;
@@ -42,6 +41,9 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.Music, _Update);
     }
 
+    /// <summary>The song the run means (its id, or the handle of a file loaded by path): every playback operation acts on it.</summary>
+    public int MeantSong { get; set; }
+
     /// <summary>The song most recently asked for.</summary>
     public int SongID { get; private set; }
 
@@ -63,7 +65,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
 
     // Every playback operation acts on the song the run names as current; 0 (no stream) while its
     // download still runs, and the backend ignores a handle it does not know.
-    private int MusicID => Dic.TryGetValue(PlayerManager.Instance.ToPalyMp3ID, out int handle) ? handle : 0;
+    private int MusicID => Dic.TryGetValue(MeantSong, out int handle) ? handle : 0;
 
     /// <summary>Makes the song's file available (downloading it when it is neither packaged nor cached) and loads it; reports readiness on a later frame.</summary>
     public void LoadNativeAudio(int _songID, AudioLoadSucce? _audioSuccess)
@@ -94,7 +96,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         int handle = Open(Path.Combine(Storage.StreamingAssetsPath, filePath), null);
         SongID = handle;
         _musicID = handle;
-        PlayerManager.Instance.ToPalyMp3ID = handle;
+        MeantSong = handle;
         AddMusic(handle, handle);
         TraceLoad(handle, handle, "file");
     }
@@ -232,9 +234,9 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     }
 
     // The tip stays open with the reason and the ways on; a late failure of a song no longer wanted is dropped.
-    private static void OnHandleFail(int songID, string error)
+    private void OnHandleFail(int songID, string error)
     {
-        if (songID == PlayerManager.Instance.ToPalyMp3ID)
+        if (songID == MeantSong)
             MessageManager.BroadMessage(DownloadTip.FailMessage, error);
     }
 
@@ -304,7 +306,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     private void TraceAt(string phase)
     {
         if (Trace.Enabled)
-            Trace.Write("music", ("phase", phase), ("song", PlayerManager.Instance.ToPalyMp3ID), ("position", getCurrentPosition()));
+            Trace.Write("music", ("phase", phase), ("song", MeantSong), ("position", getCurrentPosition()));
     }
 
     private sealed class Track(int handle)

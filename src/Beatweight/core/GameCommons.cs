@@ -1,6 +1,5 @@
 using System.Numerics;
 using Beatweight.Engine;
-using Beatweight.Net;
 
 namespace Beatweight.Core;
 
@@ -89,10 +88,6 @@ public static class GameCommons
         o.UICamera = objects.UICamera;
         o.LightTrans = objects.Light.Transform;
     }
-
-    public static void AddScript() => MainObj.AddComponent<RoutineMgr>();
-
-    public static void OnStartn() => Singleton<GameCtrl>.Instance.UpdateGameState(GameState.GameReady);
 
     // The scene's fixed objects belong to the world that built them: a new world starts without any.
     private sealed class Objects

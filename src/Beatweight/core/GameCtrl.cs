@@ -1,19 +1,19 @@
-using Beatweight.Audio;
 using Beatweight.Engine;
-using Beatweight.Gameplay;
 
 namespace Beatweight.Core;
 
 /// <summary>
 /// The game's state machine: every requested state is stored first, then its action runs on the
 /// run manager. Nothing is refused, so asking for the current state again runs its action again.
-/// The run only advances while the state is <see cref="GameState.GameRunning"/>.
+/// The run only advances while the state is <see cref="GameState.GameRunning"/>. The run and the
+/// music's pause are handed to it (<see cref="Drive"/>); until then a state is stored and does nothing.
 /// </summary>
 public sealed class GameCtrl : Singleton<GameCtrl>
 {
     private GameState state;
 
-    public PlayerManager playerManager = null!;
+    private IRunControl? run;
+    private Action pauseMusic = static () => { };
 
     /// <summary>The current state. Screens that start or revive a run set it directly, before calling the run manager.</summary>
     public GameState curState
@@ -35,22 +35,22 @@ public sealed class GameCtrl : Singleton<GameCtrl>
         switch (state)
         {
             case GameState.GameReady:
-                playerManager.GameReady(1001);
+                run?.GameReady(1001);
                 break;
             case GameState.GameRunning:
-                playerManager.GameStart();
+                run?.GameStart();
                 break;
             case GameState.GameEnd:
-                playerManager.GameEnd();
+                run?.GameEnd();
                 break;
             case GameState.GamePause:
-                NativeAudioMgr.Instance.Pause();
+                pauseMusic();
                 break;
             case GameState.GameDie:
-                playerManager.GameDie();
+                run?.GameDie();
                 break;
             case GameState.GameRevive:
-                playerManager.GameRevive();
+                run?.GameRevive();
                 break;
             case GameState.None:
             case GameState.GameStart:
@@ -62,14 +62,22 @@ public sealed class GameCtrl : Singleton<GameCtrl>
     public void OnUpdaten()
     {
         if (curState == GameState.GameRunning)
-            playerManager.OnUpdate();
+            run?.OnUpdate();
+    }
+
+    /// <summary>The run this machine drives, and what pausing does to the music.</summary>
+    public void Drive(IRunControl run, Action pauseMusic)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(pauseMusic);
+        this.run = run;
+        this.pauseMusic = pauseMusic;
+        run.RegisterDelegate(UpdateGameState);
     }
 
     protected override void Init()
     {
         base.Init();
-        playerManager = Singleton<PlayerManager>.Instance;
-        playerManager.RegisterDelegate(UpdateGameState);
         FrameUpdateManager.RegisterUpdate(FrameCallbackOrder.GameState, OnUpdaten);
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Rules;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -11,6 +10,9 @@ public partial class PlayerManager
 {
     private static readonly Vector3 ReviveCameraBack = new(0f, 0f, -5f);
 
+    /// <summary>What the screens show at each turn of the run; the composition root wires it, unwired nothing opens.</summary>
+    public Action<RunScreen> ShowScreen { get; set; } = static _ => { };
+
     public virtual void GameDie()
     {
         // Two deaths found in one frame both reach here; the screen opens once for them.
@@ -18,7 +20,7 @@ public partial class PlayerManager
         IsDied = true;
         nativeManger.Pause();
         if (first)
-            UIPanelManager.Instance.OpenPanel(PanelType.DiedPanel);
+            ShowScreen(RunScreen.Died);
     }
 
     public virtual void GameRevive()
@@ -29,7 +31,7 @@ public partial class PlayerManager
         playerWeight = RunLimits.StartWeight;
         player.LocalPos = new Vector3(MathF.Sign(roadX) * CourseGeometry.ReviveSide, 0f, 0f);
         cameraTrans.Position = player.Pos + GameCommons.CameraOriginPos + cameraVec + ReviveCameraBack;
-        UIPanelManager.Instance.OpenPanel(PanelType.GamePanel);
+        ShowScreen(RunScreen.Revived);
         MessageManager.BroadMessage(MessageNames.Revive);
     }
 

@@ -4,7 +4,6 @@ using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Rules;
 using Beatweight.Services;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -58,8 +57,7 @@ public partial class PlayerManager
             player.LocalEulerangle = new Vector3(0f, 180f, 0f);
         playerParentTrans.Position = EndStagePos;
         GameCommons.UICamera.CullingMask |= Common.PlayerMask;
-        UIPanelManager.Instance.ClosePanel(PanelType.GamePanel);
-        UIPanelManager.Instance.OpenPanel(PanelType.CelebratePanel);
+        ShowScreen(RunScreen.Results);
         TraceRun("end");
     }
 }

@@ -4,7 +4,6 @@ using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Rules;
-using Beatweight.UI;
 
 namespace Beatweight.Gameplay;
 
@@ -16,7 +15,7 @@ namespace Beatweight.Gameplay;
 /// state machine at once, and the steps after it in the same frame know of it. RUN.md beside this
 /// file lists its parts and the way of a beat-map row to the score.
 /// </summary>
-public partial class PlayerManager : Singleton<PlayerManager>
+public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
 {
     public const float MaxValue = CourseGeometry.RoadHalfWidth;
     public const float rateScale = 2f;
@@ -110,7 +109,8 @@ public partial class PlayerManager : Singleton<PlayerManager>
         onEndCountDone = OnEndCountDone;
     }
 
-    public int ToPalyMp3ID { get; set; }
+    /// <summary>The song this run means; the music player keeps it, since every playback acts on it.</summary>
+    public int ToPalyMp3ID { get => NativeAudioMgr.Instance.MeantSong; set => NativeAudioMgr.Instance.MeantSong = value; }
 
     public string PlayingSongName { get; protected set; } = string.Empty;
 
@@ -166,7 +166,7 @@ public partial class PlayerManager : Singleton<PlayerManager>
     public virtual void GameReady(int id)
     {
         nativeManger.LoadNativeAudio(id, OnAudioLoad);
-        UIPanelManager.Instance.OpenPanel(PanelType.TipPanel);
+        ShowScreen(RunScreen.Loading);
         // The UI camera leaves the runner to the run camera until the results screen.
         GameCommons.UICamera.CullingMask &= ~Common.PlayerMask;
         // A tween of the last run's intro or outro must not move this run's runner or camera.
@@ -210,9 +210,8 @@ public partial class PlayerManager : Singleton<PlayerManager>
     {
         if (id != ToPalyMp3ID)
             return;
-        UIPanelManager.Instance.ClosePanel(PanelType.TipPanel);
         curMP3Length = blockManager.TotalLength + RunLimits.MusicTail;
-        UIPanelManager.Instance.OpenPanel(PanelType.GamePanel);
+        ShowScreen(RunScreen.Ready);
         MessageManager.BroadMessage(MessageNames.Weight, playerWeight);
     }
 

@@ -20,24 +20,6 @@ public sealed class LayeringTests
     // callback the folder above wires in.
     private static readonly string[] order = ["Core", "Data", "Platform", "Services", "Net", "Audio", "Gameplay", "UI", "App"];
 
-    // TODO: the uses upward still left, each to go by a callback or the bus: the state machine drives
-    // the run and the music player and the scene context adds the task host (core); the level builder,
-    // the pools and the character load through the screens' loader, the run opens the death screen and
-    // names the game screen's messages (gameplay);
-    // the music player asks the run which song is meant (audio). Listed so that no other creeps in.
-    private static readonly string[] stillUpward =
-    [
-        "Beatweight.Core.GameCommons -> Beatweight.Net.RoutineMgr",
-        "Beatweight.Core.GameCtrl -> Beatweight.Audio.NativeAudioMgr",
-        "Beatweight.Core.GameCtrl -> Beatweight.Gameplay.PlayerManager",
-        "Beatweight.Gameplay.BlockManager -> Beatweight.UI.GameTools",
-        "Beatweight.Gameplay.GamePoolManager -> Beatweight.UI.GameTools",
-        "Beatweight.Gameplay.Player -> Beatweight.UI.GameTools",
-        "Beatweight.Gameplay.PlayerManager -> Beatweight.UI.GameLogic",
-        "Beatweight.Gameplay.PlayerManager -> Beatweight.UI.UIPanelManager",
-        "Beatweight.Audio.NativeAudioMgr -> Beatweight.Gameplay.PlayerManager",
-    ];
-
     public static TheoryData<string> Folders => [.. order];
 
     [Theory]
@@ -48,16 +30,8 @@ public sealed class LayeringTests
         List<string> found = [];
         foreach (string above in order.Skip(level + 1))
             found.AddRange(uses.Value.GetValueOrDefault(folder + "->" + above, []).Select(u => u.User + " -> " + u.Used));
-        found.RemoveAll(stillUpward.Contains);
         found.Sort(StringComparer.Ordinal);
         Assert.True(found.Count == 0, folder + " uses folders above it: " + string.Join(", ", found));
-    }
-
-    [Fact]
-    public void Every_use_upward_still_listed_is_still_there()
-    {
-        HashSet<string> all = [.. uses.Value.Values.SelectMany(set => set).Select(u => u.User + " -> " + u.Used)];
-        Assert.All(stillUpward, edge => Assert.True(all.Contains(edge), edge + " is gone: take it off the list"));
     }
 
     [Fact]

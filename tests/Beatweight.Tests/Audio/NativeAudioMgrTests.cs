@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Beatweight.Audio;
-using Beatweight.Core;
 using Beatweight.Engine;
-using Beatweight.Gameplay;
 using Beatweight.Net;
 using Beatweight.Tests.Loader;
 using Beatweight.Tests.Support;
@@ -22,14 +20,13 @@ public sealed class NativeAudioMgrTests : EngineTest
     public NativeAudioMgrTests()
     {
         rig = new LoaderRig();
-        Singleton<PlayerManager>.Provide(new CurrentSongOnly());
     }
 
     private static NativeAudioMgr Music => NativeAudioMgr.Instance;
 
     private static int Current
     {
-        set => PlayerManager.Instance.ToPalyMp3ID = value;
+        set => Music.MeantSong = value;
     }
 
     [Fact]
@@ -193,7 +190,7 @@ public sealed class NativeAudioMgrTests : EngineTest
     {
         Music.LoadNativeAudio("mp3/1001.mp3");
         int handle = Music.SongID;
-        Assert.Equal(handle, PlayerManager.Instance.ToPalyMp3ID);
+        Assert.Equal(handle, Music.MeantSong);
         Assert.Equal(handle, Music.Dic[handle]);
         rig.Step();
         Music.Play();
@@ -231,13 +228,5 @@ public sealed class NativeAudioMgrTests : EngineTest
         rig.Step();
         Assert.Equal(song, ready[^1]);
         return Music.Dic[song];
-    }
-
-    // The run, reduced to the song it names as current.
-    private sealed class CurrentSongOnly : PlayerManager
-    {
-        protected override void Init()
-        {
-        }
     }
 }
