@@ -65,6 +65,8 @@ public static class CommandLine
                                       runs until its results screen or a death (unless --frames)
           --input auto|none|FILE      who plays: auto steers by the level solver, none never steers
                                       (both press start by key), FILE is a JSON-lines input script
+          --replay FILE               play a kept run again (the data folder's replays/ID.bwreplay);
+                                      simulate then runs until its results screen or its death
           --frame-stats               report the frame rate and frame intervals when the window closes
         """;
 
@@ -215,6 +217,9 @@ public static class CommandLine
                 break;
             case "--input":
                 options.Input = Value(args, ref i);
+                break;
+            case "--replay":
+                options.Replay = Value(args, ref i);
                 break;
             case "--frame-stats":
                 options.FrameStats = true;

@@ -74,7 +74,21 @@ public static class GameApp
             if (options.Song is int chosen && !ChooseSong(chosen))
                 return CommandLine.ReportMistake(Console.Error, "--song " + chosen.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not in the catalogue");
             SongSession? session = null;
-            if (options.Song is not null || options.Input is not null)
+            ReplaySession? replay = null;
+            if (options.Replay is string replayFile)
+            {
+                if (options.Song is not null || options.Input is not null)
+                    return CommandLine.ReportMistake(Console.Error, "--replay plays a kept run: it takes no --song or --input");
+                try
+                {
+                    replay = new ReplaySession(loop, replayFile);
+                }
+                catch (FormatException e)
+                {
+                    return CommandLine.ReportMistake(Console.Error, e.Message);
+                }
+            }
+            else if (options.Song is not null || options.Input is not null)
             {
                 try
                 {
@@ -86,10 +100,17 @@ public static class GameApp
                 }
             }
             bool ended = true;
+            Func<bool>? over = session is not null ? () => session.Finished : replay is not null ? () => replay.Finished : null;
             if (options.Simulate)
-                ended = RunHeadless(loop, options, session);
+                ended = RunHeadless(loop, options, session, over);
             else
-                RunWindow(loop, options, session);
+                RunWindow(loop, options, session, over);
+            if (replay is not null)
+            {
+                Console.WriteLine("beatweight: " + replay.Summary());
+                if (replay.Refusal is not null)
+                    return 1;
+            }
             if (session is not null)
                 Console.WriteLine("beatweight: " + session.Summary() + (UserDataCtrl.Instance.Trial ? " (a trial: nothing saved)" : string.Empty));
             if (!ended)
@@ -247,7 +268,7 @@ public static class GameApp
 
     // A session plays until it is decided (or the frame limit); otherwise 60 frames unless told.
     // False when the frame limit, not --frames, stopped a session that was not decided.
-    private static bool RunHeadless(EngineLoop loop, LaunchOptions options, SongSession? session)
+    private static bool RunHeadless(EngineLoop loop, LaunchOptions options, SongSession? session, Func<bool>? over)
     {
         PointerClicks? clicks = options.Clicks.Count > 0 ? options.Clicks : null;
         FileDrops? drops = options.Drops.Count > 0 ? options.Drops : null;
@@ -260,12 +281,12 @@ public static class GameApp
             return state;
         };
         var host = new HeadlessHost(loop, new FixedStepScript(options.Step, input));
-        if (session is null)
+        if (over is null)
         {
             host.Run(options.Frames ?? 60);
             return true;
         }
-        return host.RunUntil(() => session.Finished, options.Frames ?? SessionFrameLimit) || options.Frames is not null;
+        return host.RunUntil(over, options.Frames ?? SessionFrameLimit) || options.Frames is not null;
     }
 
     // A signal ends the game within this, whatever the frame is doing.
@@ -277,7 +298,7 @@ public static class GameApp
     // A 2 MB song comes in about half a second of simulated time.
     private const long SimulatedBytesPerFrame = 64 * 1024;
 
-    private static void RunWindow(EngineLoop loop, LaunchOptions options, SongSession? session)
+    private static void RunWindow(EngineLoop loop, LaunchOptions options, SongSession? session, Func<bool>? over)
     {
         var window = new WindowHost(loop, new WindowOptions
         {
@@ -289,7 +310,7 @@ public static class GameApp
             Drops = options.Drops.Count > 0 ? options.Drops : null,
             Audio = GameSettings.Audio(),
             Script = session,
-            StopWhen = session is null || options.Frames is not null ? null : () => session.Finished,
+            StopWhen = over is null || options.Frames is not null ? null : over,
             PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),
         });
         // The screens a run opens on its way (the revive and pause screens, the results) are built

@@ -68,6 +68,9 @@ public sealed class LaunchOptions
     /// <summary>Who plays it (--input): "auto", "none" or a script file.</summary>
     public string? Input { get; set; }
 
+    /// <summary>A kept run to play again (--replay FILE).</summary>
+    public string? Replay { get; set; }
+
     /// <summary>Report the window's frame rate and frame intervals at exit.</summary>
     public bool FrameStats { get; set; }
 

@@ -184,7 +184,7 @@ public sealed class SongSession : IInputOverlay
         return x;
     }
 
-    private static bool PanelShown(string name)
+    internal static bool PanelShown(string name)
     {
         foreach (Transform layer in new[] { GameCommons.FirstLayer, GameCommons.SecondLayer, GameCommons.ThirdLayer })
         {

@@ -56,6 +56,9 @@ public sealed class BlockManager : Singleton<BlockManager>
     /// <summary>Forward speed of the level in units per second; 10 until the first build.</summary>
     public float Speed => speed;
 
+    /// <summary>The beat map the course was last built from.</summary>
+    public SongConfig[] Rows { get; private set; } = [];
+
     /// <summary>Time (seconds) of the beat map's last row.</summary>
     public float TotalLength => totalLength;
 
@@ -82,6 +85,7 @@ public sealed class BlockManager : Singleton<BlockManager>
         GenerateStartScene();
 
         SongConfig[] rows = songDataManager.ReadData(id);
+        Rows = rows;
         speed = songListManger.GetCourseSpeed(id);
         var last = new SongConfig();
         roadStack.Push(last);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Formats;
 using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
@@ -15,6 +16,9 @@ public partial class PlayerManager
         Vector3 pos = player.Pos;
         bool grounded = Physics.CheckCapsule(pos, pos - (Vector3.UnitY * CourseGeometry.GroundProbeDepth), CourseGeometry.GroundProbeRadius, ~Common.PlayerMask);
         if (RunJudge.Falls(JumpState, grounded))
+        {
+            Decide(ReplayDecisionKind.Fall, 0);
             Die(DieState.Failure, AniDieFall);
+        }
     }
 }

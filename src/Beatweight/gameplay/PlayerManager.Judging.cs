@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
+using Beatweight.Formats;
 using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
@@ -20,7 +21,7 @@ public partial class PlayerManager
         if (!itemsInOrder)
         {
             for (int i = 0; i < blockList.Count; i++)
-                CheckItem(blockList[i], delta);
+                CheckItem(i, blockList[i], delta);
             return;
         }
         while (itemStart < blockList.Count && IsClosed(blockList[itemStart]))
@@ -34,7 +35,7 @@ public partial class PlayerManager
                 continue;
             if (itemZ[next] > reachEnd)
                 break;
-            CheckItem(block, delta);
+            CheckItem(next, block, delta);
         }
         for (int m = 0; m < movers.Count; m++)
         {
@@ -44,13 +45,13 @@ public partial class PlayerManager
         }
     }
 
-    private void CheckItem(BlockBase block, float delta)
+    private void CheckItem(int index, BlockBase block, float delta)
     {
         if (block.BlockType == TrackKinds.RoadPiece || block.EnterState != 0)
             return;
         if (block.MoveState)
             block.UpdateMoveValue(delta);
-        Judge(block);
+        Judge(index, block);
     }
 
     // Done with for good: a road piece, met or put away, or without an object to meet.
@@ -80,15 +81,24 @@ public partial class PlayerManager
         }
     }
 
-    public void Judge(BlockBase blockBase)
+    /// <summary>Judges item <paramref name="index"/> of the course where she stands; a replay only puts away what she has left behind.</summary>
+    public void Judge(int index, BlockBase blockBase)
     {
+        ArgumentNullException.ThrowIfNull(blockBase);
         Vector3 d = player.Pos - blockBase.TransPos;
-        if (!RunJudge.Touches(d.X, d.Z, disX, disZ))
+        if (watching is not null || !RunJudge.Touches(d.X, d.Z, disX, disZ))
         {
             if (MathF.Abs(d.Z) > disZ && RunJudge.LeftBehind(d.Z, disZ))
                 blockBase.Dispose();
             return;
         }
+        Decide(ReplayDecisionKind.Touch, index);
+        MeetItem(blockBase);
+    }
+
+    // What touching an item does.
+    private void MeetItem(BlockBase blockBase)
+    {
         BeginShow(blockBase.Beat);
         // After a death an obstacle is left as it stands, to be met again after a revive.
         bool entered = !deathAsked;
@@ -127,7 +137,9 @@ public partial class PlayerManager
     public void OnHandleMoney(int moneyValue)
     {
         PlayerMoney += moneyValue;
-        UserDataCtrl.Instance.UpdateGold(moneyValue);
+        // A replay shows the gold it took, and gives none.
+        if (watching is null)
+            UserDataCtrl.Instance.UpdateGold(moneyValue);
         if (judging)
             judged.Money = true;
         else

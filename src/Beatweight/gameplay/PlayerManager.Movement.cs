@@ -12,6 +12,8 @@ public partial class PlayerManager
     {
         int heard = nativeManger.getCurrentPosition();
         float music = (float)AudioSync.SeenPositionMs(heard) * 0.001f;
+        if (watching is not null)
+            music = WatchedMusic(music);
         curPlayingTime = music + RunLimits.ProgressLead;
         if (curPlayingTime >= curMP3Length || MusicHasEnded(heard))
         {
@@ -23,10 +25,18 @@ public partial class PlayerManager
         MessageManager.BroadMessage(MessageNames.Progress, curPlayingTime / curMP3Length);
         float delta = Time.DeltaTime;
         playerParentTrans.Position = RunnerPlace(playerParentTrans.Position, music, delta);
+        if (watching is not null)
+        {
+            FollowWatchedPlace(music);
+            return;
+        }
 
         Steering.Update(delta);
         if (!Steering.Held)
+        {
+            recorder.Sample(music, player.LocalPos.X);
             return;
+        }
         if (Steering.Pressed)
         {
             startPos = player.LocalPos;
@@ -46,6 +56,7 @@ public partial class PlayerManager
         }
         targetPos = new Vector3(clamped, from.Y, from.Z);
         player.LocalPos = Vector3.Lerp(player.LocalPos, targetPos, Math.Clamp(delta * moveScale * rateScale, 0f, 1f));
+        recorder.Sample(music, player.LocalPos.X);
     }
 
     // A song whose last row sits within the run's tail of the end of its file would otherwise wait

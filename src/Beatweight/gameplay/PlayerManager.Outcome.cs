@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Formats;
 using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
@@ -19,6 +20,8 @@ public partial class PlayerManager
         bool first = !IsDied;
         IsDied = true;
         nativeManger.Pause();
+        if (first && recorder.Active)
+            pendingKeep = ReplayOutcome.Died;
         if (first)
             ShowScreen(RunScreen.Died);
     }
@@ -33,6 +36,7 @@ public partial class PlayerManager
         cameraTrans.Position = player.Pos + GameCommons.CameraOriginPos + cameraVec + ReviveCameraBack;
         ShowScreen(RunScreen.Revived);
         MessageManager.BroadMessage(MessageNames.Revive);
+        WatchRevived();
     }
 
     public void RefreshCurStarCount()
@@ -52,6 +56,7 @@ public partial class PlayerManager
         player.PlayAnimator(animation);
         if (Trace.Enabled)
             Trace.Write("die", ("cause", cause.ToString()), ("weight", playerWeight), ("x", player.LocalPos.X), ("at", curPlayingTime - RunLimits.ProgressLead));
+        Decide(ReplayDecisionKind.Died, 0);
         deathAsked = handleGameState is not null;
         ShowAllNow();
         RequestState(GameState.GameDie);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
+using Beatweight.Formats;
 using Beatweight.Rules;
 using Beatweight.Services;
 
@@ -26,6 +27,9 @@ public partial class PlayerManager
         Tween.Move(cameraTrans, new Vector3(EndCameraOffset.X, EndCameraOffset.Y, endZ + EndCameraOffset.Z), 3f).SetEase(Ease.Linear);
         Tween.Rotate(cameraTrans, EndCameraEuler, 3f).SetEase(Ease.Linear);
         endWon = RunLimits.IsWonWeight(playerWeight);
+        if (recorder.Active)
+            pendingKeep = endWon ? ReplayOutcome.Won : ReplayOutcome.Lost;
+        WatchFinished(endWon);
         Tween.MoveZ(playerParentTrans, endZ + 1.5f, 1f).SetEase(Ease.Linear).OnComplete(onEndWalkDone);
         Tween.Value(0, 100, 5f, onEndCount).SetEase(Ease.Linear).SetTarget(this).OnComplete(onEndCountDone);
         TraceRun(endWon ? "won" : "lost");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatweight.Formats;
 using Beatweight.Rules;
 
 namespace Beatweight.Gameplay;
@@ -18,13 +19,23 @@ public partial class PlayerManager
         }
         float dz = player.Pos.Z - road.TransPos.Z;
         float h = road.LocalScale.Z * 0.5f;
-        if (dz > h && road.EnterState == 1)
+        if ((dz > h && road.EnterState == 1) || (dz > -h && road.EnterState == 0))
+        {
+            Decide(ReplayDecisionKind.Road, checkRoadIndex);
+            StepRoad(road);
+        }
+    }
+
+    // She leaves the span piece she is on, or enters the next.
+    private void StepRoad(BlockBase road)
+    {
+        if (road.EnterState == 1)
         {
             road.EnterState = 2;
             checkRoadIndex++;
             OnHandleCollision(road);
         }
-        else if (dz > -h && road.EnterState == 0)
+        else if (road.EnterState == 0)
         {
             roadX = road.TransPos.X;
             road.EnterState = 1;
@@ -73,7 +84,17 @@ public partial class PlayerManager
             return;
         }
         float dz = player.Pos.Z - jump.TransPos.Z;
-        if (dz > -CourseGeometry.TrampolineTakeOff && jump.EnterState == 1)
+        if ((dz > -CourseGeometry.TrampolineTakeOff && jump.EnterState == 1) || (dz > -CourseGeometry.TrampolineArrival && jump.EnterState == 0))
+        {
+            Decide(ReplayDecisionKind.Jump, checkJumpIndex);
+            StepJump(jump);
+        }
+    }
+
+    // She takes off from the trampoline she stands on, or reaches the next.
+    private void StepJump(BlockBase jump)
+    {
+        if (jump.EnterState == 1)
         {
             jump.EnterState = 2;
             checkJumpIndex++;
@@ -82,7 +103,7 @@ public partial class PlayerManager
             jump.PlayState();
             cameraVec = AirCameraOffset;
         }
-        else if (dz > -CourseGeometry.TrampolineArrival && jump.EnterState == 0)
+        else if (jump.EnterState == 0)
         {
             roadX = jump.TransPos.X;
             jump.EnterState = 1;

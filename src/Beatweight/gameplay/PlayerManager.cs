@@ -107,6 +107,7 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         onEndWalkDone = OnEndWalkDone;
         onEndCount = OnEndCount;
         onEndCountDone = OnEndCountDone;
+        onWatchStart = OnWatchStart;
     }
 
     /// <summary>The song this run means; the music player keeps it, since every playback acts on it.</summary>
@@ -173,7 +174,7 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         Tween.Kill(playerParentTrans);
         Tween.Kill(cameraTrans);
         Tween.Kill(this);
-        blockManager.LoadConfigByID(id);
+        ReadyCourse(id);
         blockList = blockManager.blocks;
         roadList = blockManager.roadBlocks;
         jumpList = blockManager.jumpBlocks;
@@ -213,6 +214,7 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         curMP3Length = blockManager.TotalLength + RunLimits.MusicTail;
         ShowScreen(RunScreen.Ready);
         MessageManager.BroadMessage(MessageNames.Weight, playerWeight);
+        WatchReady();
     }
 
     /// <summary>The walk blend from the weight: 0 below 0, rising to 1 at the full walk weight.</summary>
@@ -269,12 +271,22 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         PlayerMove();
         UpdateCharcterCenter();
         CameraMove();
-        CheckItemList();
-        CheckRoadList();
-        CheckJumpList();
-        IsOnGround();
+        if (watching is not null)
+        {
+            // A replay takes its kept decisions in place of the frame's own checks.
+            TakeWatchedDecisions(playingTime, all: watchEnded);
+            CheckItemList();
+        }
+        else
+        {
+            CheckItemList();
+            CheckRoadList();
+            CheckJumpList();
+            IsOnGround();
+        }
         RefreshCurStarCount();
         PresentMeetings();
+        KeepPending();
     }
 
     public override void Dispose()

@@ -23,7 +23,10 @@ public sealed class CelebrateLogic : BaseLogic
         UserDataCtrl save = UserDataCtrl.Instance;
         SongListManager songs = SongListManager.Instance;
         PlayerManager player = PlayerManager.Instance;
-        save.UpdateCelebrateNum();
+        // A replay watched is no run of the player's: the save is left as it is.
+        bool watched = player.Watching is not null;
+        if (!watched)
+            save.UpdateCelebrateNum();
         celebratePanel?.InitSongList(songs.GetCelebrateData(), OnHandlePlay);
         int songID = player.ToPalyMp3ID;
         int starCount = player.StarCount;
@@ -31,10 +34,13 @@ public sealed class CelebrateLogic : BaseLogic
         int money = player.PlayerMoney;
         curSong = songs.GetSongByID(songID);
         int previous = save.GetSongScore(songID);
-        save.UpdateSongData(songID, starCount, score);
-        if (starCount == 3 && curSong is not null && songs.GetNextSongByID(curSong.id) is { } next)
-            save.AddSongData(next.id);
-        celebratePanel?.RefreshSongData(curSong?.name ?? string.Empty, starCount, score, money, score > previous);
+        if (!watched)
+        {
+            save.UpdateSongData(songID, starCount, score);
+            if (starCount == 3 && curSong is not null && songs.GetNextSongByID(curSong.id) is { } next)
+                save.AddSongData(next.id);
+        }
+        celebratePanel?.RefreshSongData(curSong?.name ?? string.Empty, starCount, score, money, !watched && score > previous);
         AdManager.Instance?.ShowBanner();
         AnalyticsManager.Instance?.LoginEvent("overpage_enter", "songname", player.PlayingSongName);
     }

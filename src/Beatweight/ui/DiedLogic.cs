@@ -32,6 +32,22 @@ public sealed class DiedLogic : BaseLogic
         TimerManager.Instance.RegisterTimer(countTimer);
         diedPanel?.RefreshTipImage();
         AdManager.Instance?.ShowBanner();
+        // A replay whose run was revived here is revived again, without the video.
+        if (PlayerManager.Instance.Watching is not null)
+            Timer.Register(WatchReviveDelay, OnWatchRevive);
+    }
+
+    /// <summary>Seconds a replay's death shows before it is revived as it was.</summary>
+    public const float WatchReviveDelay = 1f;
+
+    private void OnWatchRevive()
+    {
+        if (!PlayerManager.Instance.WatchRevivesNext)
+            return;
+        Timer.Cancel(countTimer);
+        UIPanelManager.Instance.ClosePanel(PanelType.DiedPanel);
+        GameCtrl.Instance.curState = GameState.GameRevive;
+        PlayerManager.Instance.GameRevive();
     }
 
     protected override void SetLogicBtnType() => btnType = PanelBtnType.DiedPanel;
