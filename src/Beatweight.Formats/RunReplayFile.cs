@@ -9,8 +9,9 @@ namespace Beatweight.Formats;
 /// <summary>
 /// The replay file: "BWRP", the format's version (a little-endian 16-bit number), a plain header
 /// (the game version, the song, the beat map's hash, the seed and how the run ended) and then,
-/// deflated, the course's draws, her place across the road by music time and the run's decisions.
-/// A reader checks the kind and the version first and takes nothing it cannot place.
+/// deflated, the course's draws, her place across the road by music time and the run's decisions,
+/// followed by the SHA-256 of the deflated bytes, so a file cut short or damaged is told from a whole
+/// one. A reader checks the kind and the version first and takes nothing it cannot place.
 /// </summary>
 public static class RunReplayFile
 {
@@ -21,6 +22,9 @@ public static class RunReplayFile
 
     /// <summary>The most draws, samples or decisions a file may hold: hours of play at any frame rate.</summary>
     public const int MaxEntries = 4_000_000;
+
+    /// <summary>The largest body a reader takes, in bytes.</summary>
+    public const int MaxBodyBytes = 64 << 20;
 
     private const int MaxVersionChars = 64;
 
@@ -68,7 +72,7 @@ public static class RunReplayFile
         return stream.ToArray();
     }
 
-    /// <summary>The file's deflated part: draws, samples and decisions.</summary>
+    /// <summary>The file's deflated part: draws, samples and decisions, and the hash of their deflated bytes.</summary>
     public static byte[] BodyBytes(RunReplay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
@@ -95,6 +99,7 @@ public static class RunReplayFile
                 writer.Write(decision.Time);
             }
         }
+        stream.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
         return stream.ToArray();
     }
 
@@ -122,7 +127,10 @@ public static class RunReplayFile
         return Guard(() =>
         {
             RunReplayHeader head = Header(reader);
-            using var deflate = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true);
+            byte[] rest = Rest(stream);
+            if (rest.Length < HashLength || !SHA256.HashData(rest.AsSpan(0, rest.Length - HashLength)).AsSpan().SequenceEqual(rest.AsSpan(rest.Length - HashLength)))
+                throw new FormatException("the replay file is damaged or cut short");
+            using var deflate = new DeflateStream(new MemoryStream(rest, 0, rest.Length - HashLength), CompressionMode.Decompress);
             using var body = new BinaryReader(deflate, Encoding.UTF8, leaveOpen: true);
             int[] draws = new int[Count(body, "draws")];
             for (int i = 0; i < draws.Length; i++)
@@ -194,6 +202,20 @@ public static class RunReplayFile
         if (stars is < 0 or > 3)
             throw new FormatException("a run has 0 to 3 stars, not " + stars.ToString(CultureInfo.InvariantCulture));
         return new RunReplayHeader(gameVersion, song, hash, seed, outcome, score, stars, reader.ReadInt32(), reader.ReadInt32());
+    }
+
+    private static byte[] Rest(Stream stream)
+    {
+        using var rest = new MemoryStream();
+        byte[] buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (rest.Length + read > MaxBodyBytes + HashLength)
+                throw new FormatException("the replay file is larger than any run makes");
+            rest.Write(buffer, 0, read);
+        }
+        return rest.ToArray();
     }
 
     private static int Count(BinaryReader reader, string what)
