@@ -108,6 +108,7 @@ public static class GameScene
             game.AddComponent<FpsOverlay>();
         // A save that cannot be written is told on screen, once.
         game.AddComponent<SaveNotice>();
+        game.AddComponent<ReplayNotice>();
 
         var objects = new SceneObjects
         {

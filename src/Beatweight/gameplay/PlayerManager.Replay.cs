@@ -45,6 +45,30 @@ public partial class PlayerManager
     /// <summary>Whether a replay has played all it holds.</summary>
     public bool WatchDone => watching is not null && (watchEnded || (IsDied && watchCursor >= watching.Decisions.Length));
 
+    /// <summary>Why the last replay asked for did not play, for the screen; null until one is refused.</summary>
+    public string? WatchRefusal { get; private set; }
+
+    /// <summary>How many replays were refused so far, so a refusal said twice is shown twice.</summary>
+    public int WatchRefusals { get; private set; }
+
+    /// <summary>Plays the best run kept for song <paramref name="songId"/>; null when it plays, or why it does not.</summary>
+    public string? WatchBest(int songId)
+    {
+        RunReplay? kept = ReplayKeeper.Instance.Load(songId);
+        if (kept is not null)
+            return Watch(kept);
+        return Refuse("no run of this song is kept, or it cannot be read", songId);
+    }
+
+    private string Refuse(string refusal, int songId)
+    {
+        Log.Warning(refusal);
+        TraceReplay("refused", songId);
+        WatchRefusal = refusal;
+        WatchRefusals++;
+        return refusal;
+    }
+
     /// <summary>
     /// Plays <paramref name="replay"/> from its start: the song is readied with the replay's draws and
     /// starts by itself. Null when it plays, or why it does not (another game version, a song not in
@@ -58,11 +82,7 @@ public partial class PlayerManager
             : RunReplayFile.MapHash(SongDataManager.Instance.ReadData(replay.SongId), SongListManager.Instance.GetCourseSpeed(replay.SongId));
         string? refusal = ReplayKeeper.Refusal(replay, ReplayKeeper.GameVersion, hash);
         if (refusal is not null)
-        {
-            Log.Warning(refusal);
-            TraceReplay("refused", replay.SongId);
-            return refusal;
-        }
+            return Refuse(refusal, replay.SongId);
         watching = replay;
         readyingWatch = true;
         try

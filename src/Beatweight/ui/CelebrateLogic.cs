@@ -41,6 +41,7 @@ public sealed class CelebrateLogic : BaseLogic
                 save.AddSongData(next.id);
         }
         celebratePanel?.RefreshSongData(curSong?.name ?? string.Empty, starCount, score, money, !watched && score > previous);
+        celebratePanel?.ShowWatch(ReplayKeeper.Instance.Best(songID) is not null);
         AdManager.Instance?.ShowBanner();
         AnalyticsManager.Instance?.LoginEvent("overpage_enter", "songname", player.PlayingSongName);
     }
@@ -59,11 +60,25 @@ public sealed class CelebrateLogic : BaseLogic
             case PanelBtnType.CelebratePanel_RestartBtn:
                 OnHandleRestartBtn();
                 break;
+            case PanelBtnType.CelebratePanel_WatchBtn:
+                Watch(curSong?.id ?? PlayerManager.Instance.ToPalyMp3ID);
+                break;
         }
+    }
+
+    private static void Watch(int id)
+    {
+        if (PlayerManager.Instance.WatchBest(id) is null)
+            UIPanelManager.Instance.ClosePanel(PanelType.CelebratePanel);
     }
 
     private void OnHandlePlay(int id, int btnType)
     {
+        if (btnType == SongItem.ActionWatch)
+        {
+            Watch(id);
+            return;
+        }
         if (btnType is not (SongItem.ActionPlay or SongItem.ActionBought or SongItem.ActionVideo))
             return;
         UIPanelManager.Instance.ClosePanel(PanelType.CelebratePanel);

@@ -17,6 +17,7 @@ public sealed class CelebratePanel : BasePanel
     private List<SongItem>? songItemArr;
     private UiButton? restartBtn;
     private UiButton? nextBtn;
+    private UiButton? watchBtn;
     private UiText? songName;
     private UiText? moneyText;
     private UiText? scoreText;
@@ -90,6 +91,13 @@ public sealed class CelebratePanel : BasePanel
             item.RefreshSongStar(UserDataCtrl.Instance.GetSongStar(item.SongID));
     }
 
+    /// <summary>Shows the Watch button while the song has a kept run.</summary>
+    public void ShowWatch(bool shown)
+    {
+        if (watchBtn is not null)
+            watchBtn.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
+    }
+
     public void SetBestState(bool state)
     {
         if (bestTipTrans is not null)
@@ -100,6 +108,7 @@ public sealed class CelebratePanel : BasePanel
     {
         restartBtn = FindElement<UiButton>("Anchor/RestartBtn");
         nextBtn = FindElement<UiButton>("Anchor/NextBtn");
+        watchBtn = FindElement<UiButton>("Anchor/WatchBtn");
         DefaultFocus = nextBtn;
         songName = FindElement<UiText>("Anchor/SongName");
         moneyText = FindElement<UiText>("Anchor/GetMoney/Text");
@@ -112,7 +121,11 @@ public sealed class CelebratePanel : BasePanel
             restartBtn.OnClick += OnHandleRestartBtn;
         if (nextBtn is not null)
             nextBtn.OnClick += OnHandleNextBtn;
+        if (watchBtn is not null)
+            watchBtn.OnClick += OnHandleWatchBtn;
     }
+
+    private void OnHandleWatchBtn() => SendBtnClickMessage(PanelBtnType.CelebratePanel_WatchBtn);
 
     private void OnHandleRestartBtn() => SendBtnClickMessage(PanelBtnType.CelebratePanel_RestartBtn);
 

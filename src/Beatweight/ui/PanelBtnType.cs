@@ -21,6 +21,7 @@ public enum PanelBtnType
     CelebratePanel_ReturnBtn = 301,
     CelebratePanel_RestartBtn = 302,
     CelebratePanle_NextBtn = 303,
+    CelebratePanel_WatchBtn = 304,
 
     SettingPanel = 400,
     SettingPanel_CloseBtn = 401,

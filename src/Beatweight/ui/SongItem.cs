@@ -3,6 +3,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
+using Beatweight.Gameplay;
 using Beatweight.Services;
 
 namespace Beatweight.UI;
@@ -19,6 +20,9 @@ public sealed class SongItem
     public const int ActionPlay = 0;
     public const int ActionBought = 1;
     public const int ActionVideo = 2;
+
+    /// <summary>The row's Watch button: play the song's kept best run again.</summary>
+    public const int ActionWatch = 3;
     public const int SongListContext = 1;
     public const int ResultsContext = 2;
 
@@ -35,6 +39,7 @@ public sealed class SongItem
     private UiButton? playBtn;
     private UiButton? videoBtn;
     private UiButton? moneyBtn;
+    private UiButton? watchBtn;
     private UiText? moneyNum;
     private Transform? starTrans;
     private Action<int, int>? clickCallBack;
@@ -66,6 +71,9 @@ public sealed class SongItem
         moneyBtn = Find<UiButton>("PlayMoneyBtn");
         if (moneyBtn is not null)
             moneyBtn.OnClick += OnHandleMoneyBtn;
+        watchBtn = Find<UiButton>("WatchBtn");
+        if (watchBtn is not null)
+            watchBtn.OnClick += OnHandleWatchBtn;
         UiButton? auditionBtn = Find<UiButton>("AuditionBtn");
         if (auditionBtn is not null)
             auditionBtn.OnClick += OnHandleAuditionBtn;
@@ -114,6 +122,8 @@ public sealed class SongItem
         SetScale(videoBtn?.Transform, state == 2);
         SetScale(moneyBtn?.Transform, state == 1);
         SetScale(starTrans, state == 0);
+        // An unlocked song with a kept run can be watched again.
+        SetScale(watchBtn?.Transform, state == 0 && ReplayKeeper.Instance.Best(SongID) is not null);
     }
 
     /// <summary>Lights the first stars; -1 (no record) leaves them as they are.</summary>
@@ -136,6 +146,7 @@ public sealed class SongItem
         playBtn = null;
         videoBtn = null;
         moneyBtn = null;
+        watchBtn = null;
         moneyNum = null;
         starTrans = null;
         starArr.Clear();
@@ -157,6 +168,8 @@ public sealed class SongItem
     }
 
     private void OnHandleClick() => clickCallBack?.Invoke(SongID, ActionPlay);
+
+    private void OnHandleWatchBtn() => clickCallBack?.Invoke(SongID, ActionWatch);
 
     private void OnHandleMoneyBtn()
     {

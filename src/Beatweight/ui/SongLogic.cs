@@ -43,6 +43,13 @@ public sealed class SongLogic : BaseLogic
 
     private void OnHandleSongId(int songId, int btnType)
     {
+        if (btnType == SongItem.ActionWatch)
+        {
+            // A replay that does not play leaves the list open; the notice says why.
+            if (PlayerManager.Instance.WatchBest(songId) is null)
+                UIPanelManager.Instance.ClosePanel(PanelType.SongPanel);
+            return;
+        }
         if (btnType is not (SongItem.ActionPlay or SongItem.ActionBought or SongItem.ActionVideo))
             return;
         UIPanelManager.Instance.ClosePanel(PanelType.SongPanel);

@@ -5,10 +5,15 @@ namespace Beatweight.Tests.Replay;
 /// <summary>What two traces of a run must share for one to be the other played again.</summary>
 internal static class ReplayRuns
 {
-    /// <summary>Every meeting (row, kind, what it did, the weight after), death (cause, weight), star count and end of a trace, in order.</summary>
+    /// <summary>
+    /// Every meeting (row, kind, what it did, the weight after), score, death (cause, weight, music
+    /// time) and end of a trace, in order, then the stars it rose through: a star comes on a frame
+    /// of its own, so where it falls among the meetings is the frame rate's.
+    /// </summary>
     public static List<string> Outcome(IEnumerable<string> traceLines)
     {
         var seen = new List<string>();
+        var stars = new List<string>();
         foreach (string line in traceLines)
         {
             using JsonDocument doc = JsonDocument.Parse(line);
@@ -22,7 +27,7 @@ internal static class ReplayRuns
                     seen.Add($"die {e.GetProperty("cause")} {e.GetProperty("weight")} at {e.GetProperty("at").GetSingle():F1}");
                     break;
                 case "stars":
-                    seen.Add($"stars {e.GetProperty("stars")}");
+                    stars.Add($"stars {e.GetProperty("stars")}");
                     break;
                 case "score":
                     seen.Add($"score {e.GetProperty("score")}");
@@ -32,6 +37,7 @@ internal static class ReplayRuns
                     break;
             }
         }
+        seen.AddRange(stars);
         return seen;
     }
 

@@ -93,6 +93,32 @@ public sealed class ReplaySimulateTests : EngineTest
         Assert.False(File.Exists(KeptFile(data, 1002)));
     }
 
+    [Fact]
+    public void Watch_on_the_results_screen_plays_the_run_just_kept_again_and_leaves_the_save_alone()
+    {
+        // The script starts the run, the pilot finishes song 1001, and on its results screen the script presses WATCH.
+        string script = Path.Combine(DataDir, "watch.jsonl");
+        File.WriteAllLines(script, ["{\"frame\": 150, \"key\": \"Space\", \"held\": true}", "{\"frame\": 152, \"key\": \"Space\", \"held\": false}",
+            "{\"frame\": 8300, \"click\": [595, 930]}"]);
+        string data = Path.Combine(DataDir, "data");
+        (int code, string trace, string output) = Simulate(data, "--song", "1001", "--input", SongSession.AutoWithFile + script, "--frames", "16500");
+        Assert.True(code == 0, output);
+        string[] lines = File.ReadAllLines(trace);
+        int watch = Array.FindIndex(lines, l => l.Contains("\"event\":\"replay\",\"what\":\"watch\"", StringComparison.Ordinal));
+        Assert.True(watch > 0, "WATCH did not play the kept run");
+
+        List<string> played = ReplayRuns.Outcome(lines[watch..]);
+        List<string> kept = ReplayRuns.Outcome(lines[..watch]);
+        Assert.True(kept.SequenceEqual(played), ReplayRuns.FirstDifference(kept, played));
+        Assert.Contains("run won", played);
+        // The watched run's gold went nowhere: the save holds the first run's all along.
+        static int[] Gold(IEnumerable<string> part) => [.. part.Where(l => l.Contains("\"event\":\"money\"", StringComparison.Ordinal))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("gold").GetInt32())];
+        int saved = Gold(lines[..watch])[^1];
+        Assert.All(Gold(lines[watch..]), g => Assert.Equal(saved, g));
+        Assert.DoesNotContain(lines[watch..], l => l.Contains("\"event\":\"replay\",\"what\":\"kept\"", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, Func<RunReplay, RunReplay>, string> Refused => new()
     {
         { "an older game version", r => Copy(r, version: "0.0.1"), "was made by version 0.0.1 of the game, and this is version " + ReplayKeeper.GameVersion + ": it does not play" },
