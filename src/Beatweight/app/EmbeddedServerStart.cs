@@ -21,6 +21,20 @@ public static class EmbeddedServerStart
     /// </summary>
     public static EmbeddedContentServer? StartIfWanted(IConfiguration settings, out IConfiguration effective)
     {
+        ContentServerLaunch? launch = BeginIfWanted(settings, background: false, out effective);
+        EmbeddedContentServer? server = launch?.Join();
+        if (server is null)
+            effective = settings;
+        return server;
+    }
+
+    /// <summary>
+    /// As <see cref="StartIfWanted"/>, but with <paramref name="background"/> the server starts on a
+    /// worker and the settings it adds wait for it (see <see cref="ContentServerLaunch"/>). Null when a
+    /// real server is named or the served folder is missing.
+    /// </summary>
+    public static ContentServerLaunch? BeginIfWanted(IConfiguration settings, bool background, out IConfiguration effective)
+    {
         effective = settings;
         if (!string.IsNullOrEmpty(settings["Cdn:BaseUrl"]))
             return null;
@@ -31,26 +45,8 @@ public static class EmbeddedServerStart
             return null;
         }
         string key = settings["Cdn:SignKey"] is { Length: > 0 } set ? set : RandomNumberGenerator.GetString(KeyAlphabet, 32);
-        EmbeddedContentServer server;
-        try
-        {
-            server = EmbeddedContentServer.Start(folder, key, ContentServerOptions.FromConfiguration(settings, Log.Warning));
-        }
-        catch (IOException e)
-        {
-            Log.Error("the content server did not start: " + e.Message);
-            return null;
-        }
-        string baseAddress = server.BaseAddress.ToString();
-        effective = new ConfigurationBuilder()
-            .AddConfiguration(settings)
-            .AddInMemoryCollection(new Dictionary<string, string?>
-            {
-                ["Cdn:BaseUrl"] = baseAddress,
-                ["TimeService:Host"] = baseAddress,
-                ["Cdn:SignKey"] = key,
-            })
-            .Build();
-        return server;
+        // Read here, so a warning about a setting is logged by the frame thread, in order.
+        ContentServerOptions options = ContentServerOptions.FromConfiguration(settings, Log.Warning);
+        return ContentServerLaunch.Begin(() => EmbeddedContentServer.Start(folder, key, options), key, settings, background, out effective);
     }
 }

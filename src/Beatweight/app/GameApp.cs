@@ -1,4 +1,3 @@
-using Beatweight.ContentServer;
 using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
@@ -43,8 +42,20 @@ public static class GameApp
             return 1;
         var loop = new EngineLoop();
         var signals = new QuitSignals(loop.RequestQuit, QuitGrace);
-        EmbeddedContentServer? server = EmbeddedServerStart.StartIfWanted(GameSettings.Configuration, out IConfiguration settings);
+        // In the window the content server comes up on a worker while the window opens, as the home
+        // screen needs nothing of it; its settings wait for it. Headless it is up before the first frame.
+        ContentServerLaunch? server = EmbeddedServerStart.BeginIfWanted(GameSettings.Configuration, background: !options.Simulate, out IConfiguration settings);
         GameSettings.Extend(settings);
+        if (server is not null && !options.Simulate)
+        {
+            // Joined after the first frame, so a server that did not start is told near the start.
+            void JoinServer(int frame)
+            {
+                loop.FrameDone -= JoinServer;
+                server.Join();
+            }
+            loop.FrameDone += JoinServer;
+        }
         try
         {
             // Headless, time is the frames': a download moves by them, the same in every run.

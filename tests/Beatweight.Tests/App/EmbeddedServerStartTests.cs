@@ -60,4 +60,46 @@ public sealed class EmbeddedServerStartTests : EngineTest
         Assert.Null(server);
         Assert.Single(Errors, e => e.StartsWith("the content server has nothing to serve", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Started_in_the_background_its_settings_wait_for_the_server_and_then_name_it()
+    {
+        using var open = new System.Threading.ManualResetEventSlim();
+        string key = new('k', 32);
+        using ContentServerLaunch launch = ContentServerLaunch.Begin(() =>
+        {
+            open.Wait();
+            return EmbeddedContentServer.Start(served, key);
+        }, key, Settings(("Cdn:ServedFolder", served)), background: true, out IConfiguration effective);
+
+        // Asked before the server is up, the address is not made up: the reader waits for it.
+        Task<string?> address = Task.Run(() => effective["Cdn:BaseUrl"]);
+        await Task.WhenAny(address, Task.Delay(200));
+        Assert.False(address.IsCompleted, "the address was answered before the server was up");
+        Assert.Equal(served, effective["Cdn:ServedFolder"]);
+        open.Set();
+
+        EmbeddedContentServer server = Assert.IsType<EmbeddedContentServer>(launch.Join());
+        Assert.Equal(server.BaseAddress.ToString(), await address);
+        Assert.Equal(server.BaseAddress.ToString(), effective["TimeService:Host"]);
+        Assert.Equal(key, effective["cdn:signkey"]);
+        Assert.Equal(["BaseUrl", "ServedFolder", "SignKey"], effective.GetSection("Cdn").GetChildren().Select(c => c.Key).Order(StringComparer.Ordinal));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_that_does_not_start_is_one_error_line_and_leaves_the_settings_without_its_address(bool background)
+    {
+        IConfiguration settings = Settings(("Cdn:ServedFolder", served), ("Game:Seed", "5"));
+        using ContentServerLaunch launch = ContentServerLaunch.Begin(() => throw new IOException("address in use"), "key", settings, background, out IConfiguration effective);
+
+        Assert.Null(effective["Cdn:BaseUrl"]);
+        Assert.Null(effective["Cdn:SignKey"]);
+        Assert.Null(launch.Join());
+        Assert.Equal("5", effective["Game:Seed"]);
+        Assert.DoesNotContain(effective.GetSection("Cdn").GetChildren(), c => c.Key == "BaseUrl");
+        Assert.Equal(["the content server did not start: address in use"], Errors);
+    }
 }
