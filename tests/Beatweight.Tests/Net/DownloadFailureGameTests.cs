@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Threading;
 using Beatweight.ContentServer;
 using Beatweight.Engine;
@@ -118,6 +119,34 @@ public sealed class DownloadFailureGameTests : EngineTest, IDisposable
         Assert.Equal(1001, RunRig.Run.ToPalyMp3ID);
         Assert.False(File.Exists(CachedSong));
         Assert.False(Tip.ShowsFailure);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_and_taps_under_the_tip_reach_nothing_below_it_while_it_loads_or_after_it_failed(bool failed)
+    {
+        var rig = new RunRig(DataDir, Settings(hostile.Base(failed ? "206" : "no-answer")));
+        using (rig)
+        {
+            rig.RunUntil(() => RunRig.StartAreaShows, 600);
+            Vector2 startArea = UiRig.Element(PanelType.GamePanel, "Anchor/Ready/GuideBG").CanvasRect.Center;
+            RunRig.Run.GameReady(Song);
+            if (failed)
+                RunUntilReal(rig, () => Tip.ShowsFailure);
+            else
+                rig.Step(3);
+
+            rig.TapKey(Beatweight.Engine.Key.Space);
+            rig.TapAt(startArea);
+            rig.TapKey(Beatweight.Engine.Key.Up);
+            rig.TapKey(Beatweight.Engine.Key.P);
+
+            Assert.Equal(Beatweight.Core.GameState.GameReady, RunRig.State);
+            Assert.True(RunRig.Shows(PanelType.TipPanel));
+            Assert.False(RunRig.Shows(PanelType.SongPanel));
+            Assert.Equal(failed, Tip.ShowsFailure);
+        }
     }
 
     [Fact]
