@@ -73,8 +73,9 @@ public static class CommandLine
     /// <summary>All of --help: the commands, the options, the settings and the keys.</summary>
     public const string Help = Usage + "\n" + SettingsHelp.Text + "\n" + """
         keys: arrows or the d-pad move the focus, Enter or the pad's A presses, Esc or the pad's B
-        closes a screen, F11 or Alt+Enter switches full screen, M mutes; on the calibration screen
-        Space, a click or the pad's A taps the beat
+        closes a screen, Enter, Esc, A or B close an ad (a video once it has paid), F11 or Alt+Enter
+        switches full screen, M mutes and unmutes; on the calibration screen Space, a click or the
+        pad's A taps the beat
         """;
 
     /// <summary>The status a mistake on the command line ends with.</summary>
