@@ -26,6 +26,25 @@ public abstract class AudioReader : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// Opens the file at <paramref name="path"/> and hands it to <paramref name="open"/>, which reads
+    /// its header and owns the stream from then on; a file it refuses is closed again.
+    /// </summary>
+    protected static T OpenFile<T>(string path, Func<Stream, T> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        FileStream file = File.OpenRead(path);
+        try
+        {
+            return open(file);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Lets go of the file.</summary>
     protected virtual void Dispose(bool disposing)
     {

@@ -33,19 +33,7 @@ public sealed class FlacReader : AudioReader
 
     /// <summary>Opens a FLAC file.</summary>
     /// <exception cref="InvalidDataException">It is not a FLAC file.</exception>
-    public static FlacReader Open(string path)
-    {
-        FileStream file = File.OpenRead(path);
-        try
-        {
-            return Open(file);
-        }
-        catch
-        {
-            file.Dispose();
-            throw;
-        }
-    }
+    public static FlacReader Open(string path) => OpenFile(path, Open);
 
     /// <summary>Reads a FLAC file from a seekable stream, which the reader then owns.</summary>
     /// <exception cref="InvalidDataException">It is not a FLAC file.</exception>

@@ -29,19 +29,7 @@ public sealed class WavReader : AudioReader
 
     /// <summary>Opens a WAV file.</summary>
     /// <exception cref="InvalidDataException">It is not a WAV file we read, or its data is cut short.</exception>
-    public static WavReader Open(string path)
-    {
-        FileStream file = File.OpenRead(path);
-        try
-        {
-            return Open(file);
-        }
-        catch
-        {
-            file.Dispose();
-            throw;
-        }
-    }
+    public static WavReader Open(string path) => OpenFile(path, Open);
 
     /// <summary>Reads a WAV file from a seekable stream, which the reader then owns.</summary>
     /// <exception cref="InvalidDataException">It is not a WAV file we read, or its data is cut short.</exception>
