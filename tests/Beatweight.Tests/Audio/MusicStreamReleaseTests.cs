@@ -1,9 +1,5 @@
-using System.Diagnostics;
-using System.Threading;
 using Beatweight.Audio;
-using Beatweight.Core;
 using Beatweight.Engine;
-using Beatweight.Gameplay;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Audio;
@@ -22,7 +18,6 @@ public sealed class MusicStreamReleaseTests : EngineTest
         Skip.If(audio is null, "no sound device opens here");
         Skip.IfNot(OperatingSystem.IsLinux(), "open files are counted through /proc, the C heap through glibc");
         AudioBackend.Use(audio);
-        Singleton<PlayerManager>.Provide(new CurrentSongOnly());
         int[] songs = [1000, 1001, 1002];
         int files = 0;
         long memory = 0;
@@ -30,11 +25,11 @@ public sealed class MusicStreamReleaseTests : EngineTest
         {
             int song = songs[run % songs.Length];
             int reported = -1;
-            PlayerManager.Instance.ToPalyMp3ID = song;
+            NativeAudioMgr.Instance.MeantSong = song;
             NativeAudioMgr.Instance.LoadNativeAudio(song, id => reported = id);
-            Assert.True(PumpUntil(audio, () => reported == song, seconds: 10), "run " + run + ": the song never became ready");
+            Assert.True(SoundDevicePump.Until(audio, () => reported == song, seconds: 10), "run " + run + ": the song never became ready");
             NativeAudioMgr.Instance.Play();
-            PumpUntil(audio, () => false, seconds: 0.02);
+            SoundDevicePump.Until(audio, () => false, seconds: 0.02);
             NativeAudioMgr.Instance.Pause();
             if (run == 9)
             {
@@ -76,27 +71,5 @@ public sealed class MusicStreamReleaseTests : EngineTest
         public nuint Uordblks;
         public nuint Fordblks;
         public nuint Keepcost;
-    }
-
-    private static bool PumpUntil(RaylibAudioBackend audio, Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            World.Current.MainThread.Drain();
-            audio.Update();
-            if (condition())
-                return true;
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
-
-    // The run, reduced to the song it names as current.
-    private sealed class CurrentSongOnly : PlayerManager
-    {
-        protected override void Init()
-        {
-        }
     }
 }
