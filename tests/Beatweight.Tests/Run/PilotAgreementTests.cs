@@ -108,10 +108,33 @@ public abstract class PilotAgreementTests : EngineTest
         }
         // A level without a way: the pilot follows the furthest way the solver found, and dies where
         // and of what it says, within the stretch the item can be touched in.
-        // The pilot's lanes keep margins the rules do not ask for: where the solver finds no lane or
-        // ground with them, the pilot may still get through on what is left.
+        float window = (CourseGeometry.Reach / speed) + 0.05f;
         if (predicted.Death is LevelSolverDeath.Cornered or LevelSolverDeath.Fall)
+        {
+            // The pilot's lanes keep margins the rules do not ask for, so where the solver finds no
+            // lane or ground with them the way may go on without them. Up to where the way ends she
+            // meets what it says and lives; after it the rules themselves decide: with no way under
+            // them either she dies, with one she may get through.
+            float until = predicted.Time - window;
+            var early = met.Where((id, k) => meets[k].GetProperty("at").GetSingle() < until).ToList();
+            var expectedEarly = predicted.Path.Where(p => p.Time < until).SelectMany(p => p.MetIds).Where(id => !moving.Contains(id)).ToList();
+            if (expectedEarly.Any(id => !early.Contains(id)) || early.Any(id => !expected.Contains(id)))
+                return $"before the way ends at {predicted.Time} s the meetings differ: solver {Rows(expectedEarly)}, run {Rows(early)}";
+            if (deaths.Count > 0 && deaths[0].GetProperty("at").GetSingle() < until)
+                return $"the solver's way goes on to {predicted.Time} s ({predicted.Death}), but she died before it: {deaths[0]}";
+            LevelSolverResult rules = LevelSolver.Solve(rows, speed, LevelSolverOptions.Default);
+            if (!rules.Survives && rules.Death is not LevelSolverDeath.Cornered and not LevelSolverDeath.Fall)
+                return DiedAsSaid(rules, deaths, window);
+            if (!rules.Survives && deaths.Count == 0)
+                return $"not even the rules leave a way ({rules}), but she lived";
             return null;
+        }
+        return DiedAsSaid(predicted, deaths, window);
+    }
+
+    // She died of what the solver says, within the stretch the item can be touched in.
+    private static string? DiedAsSaid(LevelSolverResult predicted, List<JsonElement> deaths, float window)
+    {
         if (deaths.Count == 0)
             return $"the solver finds no way ({predicted}), but she lived";
         string cause = deaths[0].GetProperty("cause").GetString()!;
@@ -122,7 +145,6 @@ public abstract class PilotAgreementTests : EngineTest
             LevelSolverDeath.Thin or LevelSolverDeath.Wall => "Thin",
             _ => "Failure",
         };
-        float window = (CourseGeometry.Reach / speed) + 0.05f;
         if (cause != expectedCause || MathF.Abs(at - predicted.Time) > window)
             return $"the solver says {predicted.Death} at {predicted.Time} s (row {predicted.Row?.id}), she died of {cause} at {at} s";
         return null;
