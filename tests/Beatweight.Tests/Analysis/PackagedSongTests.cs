@@ -1,10 +1,12 @@
 using Beatweight.Analysis;
 using Beatweight.Courses;
 using Beatweight.Rules;
+using Beatweight.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Beatweight.Tests.Analysis;
 
+[StartsEarly]
 public sealed class PackagedSongTests(PackagedSongs songs, ITestOutputHelper output) : IClassFixture<PackagedSongs>
 {
     public static TheoryData<int> Ids => [.. PackagedSongs.All.Select(s => s.Id)];

@@ -6,6 +6,7 @@ using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.App;
 
+[StartsEarly]
 public sealed class RepeatableRunTests : EngineTest
 {
     private byte[] Simulate(string name, params string[] more)

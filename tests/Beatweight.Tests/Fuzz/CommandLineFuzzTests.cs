@@ -5,6 +5,7 @@ using CsCheck;
 namespace Beatweight.Tests.Fuzz;
 
 /// <summary>Random command lines: the parser names what it refuses, and whatever it takes runs without crash or hang.</summary>
+[StartsEarly]
 public sealed class CommandLineFuzzTests : EngineTest
 {
     private static readonly string[] valueOptions = ["--frames", "--step", "--open-panel", "--click", "--show-ad", "--view-course", "--at", "--screenshot"];

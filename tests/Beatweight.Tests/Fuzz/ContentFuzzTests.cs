@@ -13,6 +13,7 @@ namespace Beatweight.Tests.Fuzz;
 /// catalogue, beat maps, templates and atlas indexes. The game never crashes or hangs, and every
 /// error line names the file it is about.
 /// </summary>
+[StartsEarly]
 public sealed class ContentFuzzTests : EngineTest
 {
     [Fact]

@@ -3,11 +3,13 @@ using System.Text.Json;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Tests.Data;
+using Beatweight.Tests.Support;
 using CsCheck;
 
 namespace Beatweight.Tests.Fuzz;
 
 /// <summary>Random damage to the save file and to the preference file: the game reads on, and a good save is never replaced by a worse one.</summary>
+[StartsEarly]
 public sealed class SaveFuzzTests : DataTest
 {
     private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };

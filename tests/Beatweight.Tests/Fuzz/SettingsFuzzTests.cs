@@ -8,6 +8,7 @@ using Microsoft.Extensions.Configuration;
 namespace Beatweight.Tests.Fuzz;
 
 /// <summary>Random damage to the user's settings file: the game always starts, and a file it leaves out is named in one line.</summary>
+[StartsEarly]
 public sealed class SettingsFuzzTests : EngineTest
 {
     private const string Good = """

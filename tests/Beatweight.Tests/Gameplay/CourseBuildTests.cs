@@ -9,6 +9,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Gameplay;
 
 /// <summary>The level builder: a beat map laid out as roads, span pieces, items and the end stage.</summary>
+[StartsEarly]
 public sealed class CourseBuildTests : EngineTest
 {
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

@@ -5,6 +5,7 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Run;
 
 /// <summary>Song 1001 played by the solver's pilot, headless, at the frame rates players have.</summary>
+[StartsEarly]
 public sealed class OnTheBeatTests : EngineTest
 {
     [Theory]

@@ -12,28 +12,48 @@ namespace Beatweight.Tests.Run;
 /// <summary>
 /// Seeded generated levels played both ways: the level solver's prediction, and the headless game
 /// steered by the solver's pilot. They must agree on every meeting and every death at every frame
-/// rate a player may have. Each rate is a class of its own, so the three run side by side.
+/// rate a player may have. Each rate plays its levels in two halves, each a class of its own, so the
+/// six run side by side.
 /// </summary>
+[StartsEarly]
 public abstract class PilotAgreementTests : EngineTest
 {
     private const int FirstId = 5000;
 
-    public sealed class At30Fps : PilotAgreementTests
+    public sealed class At30FpsFirstHalf : PilotAgreementTests
     {
         [Fact]
-        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(30, FirstSeed, LevelsPerRate);
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(30, FirstSeed, LevelsPerRate / 2);
     }
 
-    public sealed class At60Fps : PilotAgreementTests
+    public sealed class At30FpsSecondHalf : PilotAgreementTests
     {
         [Fact]
-        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(60, FirstSeed, LevelsPerRate);
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(30, FirstSeed + (LevelsPerRate / 2), LevelsPerRate - (LevelsPerRate / 2));
     }
 
-    public sealed class At144Fps : PilotAgreementTests
+    public sealed class At60FpsFirstHalf : PilotAgreementTests
     {
         [Fact]
-        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(144, FirstSeed, LevelsPerRate);
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(60, FirstSeed, LevelsPerRate / 2);
+    }
+
+    public sealed class At60FpsSecondHalf : PilotAgreementTests
+    {
+        [Fact]
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(60, FirstSeed + (LevelsPerRate / 2), LevelsPerRate - (LevelsPerRate / 2));
+    }
+
+    public sealed class At144FpsFirstHalf : PilotAgreementTests
+    {
+        [Fact]
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(144, FirstSeed, LevelsPerRate / 2);
+    }
+
+    public sealed class At144FpsSecondHalf : PilotAgreementTests
+    {
+        [Fact]
+        public void The_pilot_meets_what_the_solver_predicts_and_dies_only_where_it_predicts() => PlayBothWays(144, FirstSeed + (LevelsPerRate / 2), LevelsPerRate - (LevelsPerRate / 2));
     }
 
     private static int FirstSeed => int.TryParse(Environment.GetEnvironmentVariable("BEATWEIGHT_AGREEMENT_SEED"), out int n) ? n : 1;
