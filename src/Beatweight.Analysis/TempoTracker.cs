@@ -12,7 +12,7 @@ internal static class TempoTracker
     public const double SlowestBpm = 40;
     public const double FastestBpm = 240;
     private const double PriorBpm = 120;
-    private const double PriorOctaves = 0.9;
+    private const double PriorOctaves = 1.3;
 
     // Tempo grid: one step is half a percent.
     private const double GridStep = 1.005;

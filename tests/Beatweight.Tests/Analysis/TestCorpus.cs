@@ -3,7 +3,7 @@ namespace Beatweight.Tests.Analysis;
 /// <summary>
 /// Small pieces of music made for checking the beat tracker, each with its beats known exactly: clicks,
 /// a drum kit on a tempo ramp, swing, a quiet intro, a break without drums, a waltz, 6/8, a syncopated
-/// groove, and a pad with bass and no drums at all. Seeded, so every run hears the same pieces.
+/// groove, a pad with bass and no drums at all, and slow strings alone. Seeded, so every run hears the same pieces.
 /// </summary>
 public static class TestCorpus
 {
@@ -13,7 +13,7 @@ public static class TestCorpus
     public sealed record Piece(string Name, float[] Samples, double[] Beats, double Bpm);
 
     public static IEnumerable<string> Names =>
-        ["clicks-120", "ramp-100-140", "swing-96", "quiet-intro-110", "break-124", "waltz-3-4-150", "six-eight-70", "syncopated-105", "pad-and-bass-92"];
+        ["clicks-120", "ramp-100-140", "swing-96", "quiet-intro-110", "break-124", "waltz-3-4-150", "six-eight-70", "syncopated-105", "pad-and-bass-92", "strings-62"];
 
     public static Piece Make(string name) => name switch
     {
@@ -26,6 +26,7 @@ public static class TestCorpus
         "six-eight-70" => SixEight(70, 45),
         "syncopated-105" => Syncopated(105, 40),
         "pad-and-bass-92" => PadAndBass(92, 48),
+        "strings-62" => Strings(62, 48),
         _ => throw new ArgumentException($"no piece '{name}'", nameof(name)),
     };
 
@@ -223,6 +224,39 @@ public static class TestCorpus
                 Pluck(s, t + beat / 2, chord[0] / 2, beat * 0.3, 0.15f);
         }
         return new Piece($"pad-and-bass-{bpm:0}", s, beats, bpm);
+    }
+
+    /// <summary>Strings alone, slow: bowed notes with soft attacks and vibrato change on every beat, chords every two.</summary>
+    public static Piece Strings(double bpm, double seconds)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        double beat = 60 / bpm;
+        var beats = Grid(beat, seconds);
+        double[] melody = [440, 494, 523, 587, 523, 494, 440, 392];
+        double[][] chords = [[220, 277], [196, 247], [175, 220], [165, 208]];
+        for (int k = 0; k < beats.Length; k++)
+        {
+            Bowed(s, beats[k], melody[k % melody.Length], beat, 0.09f, 0.06);
+            if (k % 2 == 0)
+            {
+                double[] chord = chords[k / 4 % chords.Length];
+                Bowed(s, beats[k], chord[0] / 2, 2 * beat, 0.08f, 0.1);
+                Bowed(s, beats[k], chord[1] / 2, 2 * beat, 0.06f, 0.1);
+            }
+        }
+        return new Piece($"strings-{bpm:0}", s, beats, bpm);
+    }
+
+    private static void Bowed(float[] s, double t, double hz, double length, float level, double attack)
+    {
+        int start = (int)(t * Rate), n = (int)(length * Rate);
+        for (int i = 0; i < n && start + i < s.Length; i++)
+        {
+            double x = i / (double)Rate;
+            double env = Math.Min(1, x / attack) * Math.Min(1, (length - x) / 0.12);
+            double w = 2 * Math.PI * hz * (x + 0.0015 * Math.Sin(2 * Math.PI * 5.5 * x));
+            s[start + i] += level * (float)(env * (Math.Sin(w) + 0.5 * Math.Sin(2 * w) + 0.33 * Math.Sin(3 * w) + 0.2 * Math.Sin(4 * w)));
+        }
     }
 
     private static double[] Grid(double beat, double seconds)
