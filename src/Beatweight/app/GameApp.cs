@@ -300,6 +300,9 @@ public static class GameApp
         return host.RunUntil(over, options.Frames ?? SessionFrameLimit) || options.Frames is not null;
     }
 
+    // The run's screens are built by this frame even while a download's tip stays open.
+    private const int PrepareRunScreensBy = 120;
+
     // A signal ends the game within this, whatever the frame is doing.
     private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(1.5);
 
@@ -325,15 +328,29 @@ public static class GameApp
             PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),
         });
         // The screens a run opens on its way (the revive and pause screens, the results) are built
-        // hidden, their pictures and glyphs loaded, after the first frame: the frame a run dies,
-        // pauses or ends on then only shows them.
+        // hidden, their pictures and glyphs loaded, once the screen the game opens on (the home
+        // screen, past the loading tip) has been shown: the frame a run dies, pauses or ends on then
+        // only shows them, and the launch does not wait for them.
+        bool opened = false;
+        void NoteOpened(int frame, double interval)
+        {
+            if (UIPanelManager.Instance.TopPanel() is BasePanel top && top is not TipPanel)
+            {
+                opened = true;
+                window.FramePresented -= NoteOpened;
+            }
+        }
         void PrepareRunScreens(int frame)
         {
+            if (!opened && frame < PrepareRunScreensBy)
+                return;
             loop.FrameDone -= PrepareRunScreens;
+            window.FramePresented -= NoteOpened;
             UIPanelManager.Instance.PreparePanel(PanelType.DiedPanel);
             UIPanelManager.Instance.PreparePanel(PanelType.PausePanel);
             UIPanelManager.Instance.PreparePanel(PanelType.CelebratePanel);
         }
+        window.FramePresented += NoteOpened;
         loop.FrameDone += PrepareRunScreens;
         FrameIntervals? frameStats = options.FrameStats ? new FrameIntervals() : null;
         HomeScreenStamp? home = options.FrameStats ? new HomeScreenStamp() : null;

@@ -78,6 +78,7 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
         panelDic[panelType] = logic;
         if (logic.uiPanel?.panelObj is GameObject view)
             UiWarmup.Request(view);
+        TracePanel("prepare", panelType);
     }
 
     /// <summary>
