@@ -15,6 +15,8 @@ public static class SettingsHelp
             Game:ShowFps=true|false           the frame-rate overlay (false; --fps)
             Game:Seed=N                       the seed of the door and ad draws (the window picks one)
             Game:ReducedMotion=true|false     no camera shake, fewer particles (false; settings screen)
+            Game:Ghost=true|false             a faint runner a moment ahead, where the song's best kept
+                                              run was (false; settings screen)
             Log:Console=true|false            the log on stderr (true in the window)
           window
             Window:Fullscreen=true|false      fill the monitor (false; settings screen, F11, Alt+Enter)

@@ -5,7 +5,7 @@ namespace Beatweight.Core;
 
 /// <summary>
 /// The settings a player changes on the settings screen: music and effects volume, full screen,
-/// the audio offset and reduced motion. Each change takes effect at once and is kept in the
+/// the audio offset, reduced motion and the ghost of the best run. Each change takes effect at once and is kept in the
 /// player's settings file; mute (the M key) lasts for the session only.
 /// </summary>
 public static class PlayerSettings
@@ -14,6 +14,7 @@ public static class PlayerSettings
     public const string EffectsVolumeKey = "Audio:EffectsVolume";
     public const string FullscreenKey = "Window:Fullscreen";
     public const string ReducedMotionKey = "Game:ReducedMotion";
+    public const string GhostKey = "Game:Ghost";
 
     /// <summary>Share of the particles emitted with reduced motion on.</summary>
     public const float ReducedParticleShare = 0.25f;
@@ -37,6 +38,9 @@ public static class PlayerSettings
     /// <summary>No camera shake and fewer particles.</summary>
     public static bool ReducedMotion => state.Value.ReducedMotion;
 
+    /// <summary>A faint runner where the song's best kept run was.</summary>
+    public static bool Ghost => state.Value.Ghost;
+
     /// <summary>The setting of the difficulty the player's new songs are charted at.</summary>
     public const string LibraryDifficultyKey = "Library:Difficulty";
 
@@ -59,6 +63,7 @@ public static class PlayerSettings
             AudioBackend.Current.Muted);
         Screen.Fullscreen = GameSettings.GetBool(FullscreenKey, false);
         state.Value.ReducedMotion = GameSettings.GetBool(ReducedMotionKey, false);
+        state.Value.Ghost = GameSettings.GetBool(GhostKey, false);
         AudioSync.OffsetMs = GameSettings.GetInt(AudioSync.OffsetKey, 0, -AudioSync.MaxOffsetMs, AudioSync.MaxOffsetMs);
     }
 
@@ -86,6 +91,12 @@ public static class PlayerSettings
     {
         state.Value.ReducedMotion = reduced;
         Keep(ReducedMotionKey, JsonValue.Create(reduced));
+    }
+
+    public static void SetGhost(bool shown)
+    {
+        state.Value.Ghost = shown;
+        Keep(GhostKey, JsonValue.Create(shown));
     }
 
     /// <summary>Sets the audio offset, held to ±<see cref="AudioSync.MaxOffsetMs"/> and rounded to whole ms.</summary>
@@ -127,6 +138,7 @@ public static class PlayerSettings
     private sealed class State
     {
         public bool ReducedMotion;
+        public bool Ghost;
         public Action? Changed;
     }
 }

@@ -25,6 +25,7 @@ public partial class PlayerManager
         MessageManager.BroadMessage(MessageNames.Progress, curPlayingTime / curMP3Length);
         float delta = Time.DeltaTime;
         playerParentTrans.Position = RunnerPlace(playerParentTrans.Position, music, delta);
+        ghost.Place(music, blockManager.speed, playerOriginPos.Y + Player.StandHeight);
         if (watching is not null)
         {
             FollowWatchedPlace(music);

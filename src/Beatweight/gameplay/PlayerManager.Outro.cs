@@ -30,6 +30,7 @@ public partial class PlayerManager
         if (recorder.Active)
             pendingKeep = endWon ? ReplayOutcome.Won : ReplayOutcome.Lost;
         WatchFinished(endWon);
+        ghost.Follow(null);
         Tween.MoveZ(playerParentTrans, endZ + 1.5f, 1f).SetEase(Ease.Linear).OnComplete(onEndWalkDone);
         Tween.Value(0, 100, 5f, onEndCount).SetEase(Ease.Linear).SetTarget(this).OnComplete(onEndCountDone);
         TraceRun(endWon ? "won" : "lost");

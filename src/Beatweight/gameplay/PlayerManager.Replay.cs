@@ -21,6 +21,7 @@ public partial class PlayerManager
     private const float WatchStartDelay = 0.5f;
 
     private readonly RunRecorder recorder = new();
+    private readonly RunGhost ghost = new();
     private readonly CourseDraws courseDraws = new();
     private readonly Action onWatchStart;
     private RunReplay? watching;
@@ -34,6 +35,9 @@ public partial class PlayerManager
 
     /// <summary>The replay playing now, or null in a run of the player's own.</summary>
     public RunReplay? Watching => watching;
+
+    /// <summary>The faint runner of the song's best kept run (the ghost setting).</summary>
+    public RunGhost Ghost => ghost;
 
     /// <summary>Whether this run is written down to be kept (not a replay, not a trial).</summary>
     public bool Records => recorder.Active;
@@ -126,6 +130,19 @@ public partial class PlayerManager
             recorder.Begin(blockManager.TotalLength + RunLimits.MusicTail);
         else
             recorder.Stop();
+        ghost.Follow(watching is null && PlayerSettings.Ghost ? GhostOf(id) : null);
+        if (ghost.Following is not null)
+            TraceReplay("ghost", id);
+    }
+
+    // The song's best kept run, if this game can play it on this beat map.
+    private RunReplay? GhostOf(int id)
+    {
+        if (ReplayKeeper.Instance.Best(id) is not RunReplayHeader head
+            || !string.Equals(head.GameVersion, ReplayKeeper.GameVersion, StringComparison.Ordinal)
+            || !head.MapHash.AsSpan().SequenceEqual(mapHash))
+            return null;
+        return ReplayKeeper.Instance.Load(id);
     }
 
     private void Decide(ReplayDecisionKind kind, int index) => recorder.Decide(kind, index, playingTime);

@@ -37,6 +37,7 @@ public enum PanelBtnType
     SettingPanel_FullscreenBtn = 410,
     SettingPanel_ReducedMotionBtn = 411,
     SettingPanel_CalibrateBtn = 412,
+    SettingPanel_GhostBtn = 413,
 
     DiedPanel = 500,
     DiePanel_ReviveBtn = 501,

@@ -38,6 +38,7 @@ public sealed class SettingLogic : BaseLogic
             return;
         settingPanel.SetFullscreenState(PlayerSettings.Fullscreen);
         settingPanel.SetReducedMotionState(PlayerSettings.ReducedMotion);
+        settingPanel.SetGhostState(PlayerSettings.Ghost);
         settingPanel.SetLevels(PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, AudioSync.OffsetMs);
     }
 
@@ -80,6 +81,9 @@ public sealed class SettingLogic : BaseLogic
                 break;
             case PanelBtnType.SettingPanel_ReducedMotionBtn:
                 PlayerSettings.SetReducedMotion(!PlayerSettings.ReducedMotion);
+                break;
+            case PanelBtnType.SettingPanel_GhostBtn:
+                PlayerSettings.SetGhost(!PlayerSettings.Ghost);
                 break;
             case PanelBtnType.SettingPanel_CalibrateBtn:
                 UIPanelManager.Instance.OpenPanel(PanelType.CalibratePanel);

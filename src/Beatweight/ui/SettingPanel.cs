@@ -4,7 +4,7 @@ using Beatweight.Engine;
 namespace Beatweight.UI;
 
 /// <summary>
-/// The settings view: the close button, the vibration, full-screen and reduced-motion switches
+/// The settings view: the close button, the vibration, full-screen, reduced-motion and ghost switches
 /// (each knob slides to show its state), the music and effects volumes and the audio offset with
 /// their - and + buttons, and the button that opens the calibration.
 /// </summary>
@@ -20,6 +20,8 @@ public sealed class SettingPanel : BasePanel
     private Transform? fullscreenTrans;
     private UiButton? reducedMotionBtn;
     private Transform? reducedMotionTrans;
+    private UiButton? ghostBtn;
+    private Transform? ghostTrans;
     private UiText? musicText;
     private UiText? effectsText;
     private UiText? offsetText;
@@ -30,6 +32,8 @@ public sealed class SettingPanel : BasePanel
     public void SetFullscreenState(bool state) => SetSwitch(fullscreenBtn, fullscreenTrans, state);
 
     public void SetReducedMotionState(bool state) => SetSwitch(reducedMotionBtn, reducedMotionTrans, state);
+
+    public void SetGhostState(bool state) => SetSwitch(ghostBtn, ghostTrans, state);
 
     /// <summary>Shows the volumes as whole percentages and the offset in ms with its sign.</summary>
     public void SetLevels(float music, float effects, double offsetMs)
@@ -55,6 +59,8 @@ public sealed class SettingPanel : BasePanel
         fullscreenTrans = FindElement<RectTransform>("Anchor/Fullscreen/Button/ON")?.Transform;
         reducedMotionBtn = FindElement<UiButton>("Anchor/ReducedMotion/Button");
         reducedMotionTrans = FindElement<RectTransform>("Anchor/ReducedMotion/Button/ON")?.Transform;
+        ghostBtn = FindElement<UiButton>("Anchor/Ghost/Button");
+        ghostTrans = FindElement<RectTransform>("Anchor/Ghost/Button/ON")?.Transform;
         musicText = FindElement<UiText>("Anchor/Music/Value");
         effectsText = FindElement<UiText>("Anchor/Effects/Value");
         offsetText = FindElement<UiText>("Anchor/Offset/Value");
@@ -62,6 +68,7 @@ public sealed class SettingPanel : BasePanel
         Bind(vibrationBtn, PanelBtnType.SettingPanel_VibrationBtn);
         Bind(fullscreenBtn, PanelBtnType.SettingPanel_FullscreenBtn);
         Bind(reducedMotionBtn, PanelBtnType.SettingPanel_ReducedMotionBtn);
+        Bind(ghostBtn, PanelBtnType.SettingPanel_GhostBtn);
         Bind(FindElement<UiButton>("Anchor/Music/Down"), PanelBtnType.SettingPanel_MusicDownBtn);
         Bind(FindElement<UiButton>("Anchor/Music/Up"), PanelBtnType.SettingPanel_MusicUpBtn);
         Bind(FindElement<UiButton>("Anchor/Effects/Down"), PanelBtnType.SettingPanel_EffectsDownBtn);

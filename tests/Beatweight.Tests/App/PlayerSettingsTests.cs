@@ -136,4 +136,21 @@ public sealed class PlayerSettingsTests : EngineTest
         rig.Step();
         Assert.Same(UIPanelManager.Instance.LogicOf(PanelType.CalibratePanel)!.uiPanel, UIPanelManager.Instance.TopPanel());
     }
+    [Fact]
+    public void The_ghost_is_off_at_first_and_its_switch_turns_it_on_and_keeps_it_in_the_players_file()
+    {
+        var rig = new UiRig();
+        Assert.False(PlayerSettings.Ghost);
+        UIPanelManager.Instance.OpenPanel(PanelType.SettingPanel);
+        rig.Step();
+        Assert.Equal("sz_guan", UiRig.Element(PanelType.SettingPanel, "Anchor/Ghost/Button").GameObject.GetComponent<UiImage>()!.Sprite?.Name);
+
+        EventCallBack.Instance.OnHandleBtnClick(PanelBtnType.SettingPanel_GhostBtn);
+        rig.Seconds(0.6f);
+
+        Assert.True(PlayerSettings.Ghost);
+        Assert.Equal("sz_kai", UiRig.Element(PanelType.SettingPanel, "Anchor/Ghost/Button").GameObject.GetComponent<UiImage>()!.Sprite?.Name);
+        Assert.Equal(SettingPanel.KnobOffset, UiRig.Element(PanelType.SettingPanel, "Anchor/Ghost/Button/ON").Transform.LocalPosition.X, 3);
+        Assert.True(GameSettings.GetBool(PlayerSettings.GhostKey, false));
+    }
 }
