@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Threading;
 
 namespace Beatweight.Tests.Support;
 
@@ -9,6 +10,15 @@ public static class GameProcess
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public const string NoDisplay = "no X display (DISPLAY is unset); CI runs these under a virtual display";
+
+    private static readonly AsyncLocal<string?> displayOfFlow = new();
+
+    /// <summary>The display the games of this flow open their windows on (<see cref="OwnDisplay"/>); null: DISPLAY's.</summary>
+    public static string? DisplayOfFlow
+    {
+        get => displayOfFlow.Value;
+        set => displayOfFlow.Value = value;
+    }
 
     /// <summary>
     /// Runs the game with the arguments; returns the exit code and everything it printed. Entries of
@@ -23,6 +33,8 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (DisplayOfFlow is string display)
+            start.Environment["DISPLAY"] = display;
         foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

@@ -6,10 +6,17 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>A player's song of each kind, imported and then played in the window by the pilot with its music.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class FormatWindowTests : IDisposable
+// On a display of its own, beside the other window tests: it plays whole songs in the window.
+[StartsEarly]
+public sealed class FormatWindowTests : IDisposable, IClassFixture<OwnDisplay>
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-format-window-").FullName;
+
+    public FormatWindowTests(OwnDisplay display)
+    {
+        ArgumentNullException.ThrowIfNull(display);
+        display.Use();
+    }
 
     public void Dispose()
     {

@@ -7,10 +7,17 @@ using Beatweight.Tests.Support;
 namespace Beatweight.Tests.Window;
 
 /// <summary>A run played in the window by the pilot with its music, kept, and played again headless and in the window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ReplayWindowTests : IDisposable
+// On a display of its own, beside the other window tests: it plays whole songs in the window.
+[StartsEarly]
+public sealed class ReplayWindowTests : IDisposable, IClassFixture<OwnDisplay>
 {
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-replay-").FullName;
+
+    public ReplayWindowTests(OwnDisplay display)
+    {
+        ArgumentNullException.ThrowIfNull(display);
+        display.Use();
+    }
 
     // The pilot steers song 1001 with its music until, at 14 s of the session, the script drags her to
     // the edge and holds her there into a death; nobody revives. Start is pressed by key until it takes.
