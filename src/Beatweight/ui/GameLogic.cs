@@ -97,7 +97,11 @@ public sealed class GameLogic : BaseLogic
 
     private void OnHandleSocre(int socre) => gamePanel?.RefreshSocre(socre);
 
-    private void OnHandleWeight(int weight) => gamePanel?.RefreshWeight(RunLimits.Kilograms(weight));
+    private void OnHandleWeight(int weight)
+    {
+        gamePanel?.RefreshWeight(RunLimits.Kilograms(weight));
+        gamePanel?.RefreshBand(weight);
+    }
 
     private void OnHandleReplay() => is_Replay = "true";
 

@@ -4,6 +4,7 @@ using Beatweight.Core;
 using Beatweight.Data;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 using Beatweight.Services;
 
 namespace Beatweight.UI;
@@ -24,6 +25,10 @@ public sealed class GamePanel : BasePanel
     public const float FailScale = 0.9f;
 
     private const string Atlas = "Game";
+
+    // The weight text and the band's mark: green while a finish there would win, yellow outside.
+    private static readonly Rgba WinColor = new(124, 242, 154);
+    private static readonly Rgba OutColor = new(255, 213, 74);
 
     private readonly List<UiImage> starArr = [];
     private readonly Action resetScore;
@@ -47,12 +52,19 @@ public sealed class GamePanel : BasePanel
     private UiImage? goodImage;
     private Transform? dialogTrans;
     private Transform? failTrans;
+    private UiText? failWhyText;
+    private RectTransform? bandWin;
+    private RectTransform? bandLow;
+    private RectTransform? bandHigh;
+    private RectTransform? bandMark;
+    private UiImage? bandMarkImage;
 
     // The numbers shown, so a text is only rebuilt when its number moves.
     private int shownScore = int.MinValue;
     private int shownMoney = int.MinValue;
     private int shownWeight = int.MinValue;
     private int shownStars = -1;
+    private int shownBandWeight = int.MinValue;
 
     public GamePanel()
     {
@@ -149,6 +161,51 @@ public sealed class GamePanel : BasePanel
         Pulse(weightText, resetWeight);
     }
 
+    /// <summary>
+    /// Where a weight stands on the band's scale, from 0 at the thinnest living weight to 1 at the
+    /// heaviest, measured in the kilograms shown (without their rounding, so the band's edges are exact).
+    /// </summary>
+    public static float BandFraction(int weight)
+    {
+        float low = ExactKilograms(RunLimits.LightestWeight);
+        float high = ExactKilograms(RunLimits.HeaviestWeight);
+        return Math.Clamp((ExactKilograms(weight) - low) / (high - low), 0f, 1f);
+    }
+
+    /// <summary>The kilograms of a weight before the display truncates them: 50 + w / 2 from 0 up, 50 + w / 4 below.</summary>
+    public static float ExactKilograms(int weight) => weight >= 0 ? 50f + (weight / 2f) : 50f + (weight / 4f);
+
+    /// <summary>Why a finish at this weight was lost (two lines), or nothing when it was won.</summary>
+    public static string LostLine(int weight)
+    {
+        if (RunLimits.IsWonWeight(weight))
+            return string.Empty;
+        string low = RunLimits.Kilograms(RunLimits.WonLightest).ToString(CultureInfo.InvariantCulture);
+        string high = RunLimits.Kilograms(RunLimits.WonHeaviest).ToString(CultureInfo.InvariantCulture);
+        string kg = ExactKilograms(weight).ToString("0.#", CultureInfo.InvariantCulture);
+        string what = weight > RunLimits.WonHeaviest ? "Too heavy to win: " : "Too light to win: ";
+        return what + kg + " KG\nFinish between " + low + " and " + high + " KG";
+    }
+
+    /// <summary>Moves the band's mark to the weight and colours it and the weight text by whether a finish there wins.</summary>
+    public void RefreshBand(int weight)
+    {
+        if (weight == shownBandWeight)
+            return;
+        shownBandWeight = weight;
+        Rgba color = RunLimits.IsWonWeight(weight) ? WinColor : OutColor;
+        if (weightText is not null)
+            weightText.Color = color;
+        if (bandMarkImage is not null)
+            bandMarkImage.Color = color;
+        if (bandMark is not null)
+        {
+            float at = BandFraction(weight);
+            bandMark.AnchorMin = new Vector2(at, 0.5f);
+            bandMark.AnchorMax = new Vector2(at, 0.5f);
+        }
+    }
+
     /// <summary>Pops the praise up from nothing: 3 "cj_ex", 2 "cj_perfect", anything else "cj_good".</summary>
     public void RefreshTipImage(int spriteIndex)
     {
@@ -167,13 +224,19 @@ public sealed class GamePanel : BasePanel
         Tween.Scale(tipTrans, 1f, TipSeconds).OnComplete(resetTip);
     }
 
-    /// <summary>The end of the run: the success dialog grows in, or the failure picture (to 0.9).</summary>
+    /// <summary>The end of the run: the success dialog grows in, or the failure picture (to 0.9) with why the finish was lost.</summary>
     public void OnHandleEnd(bool state)
     {
         if (state && dialogTrans is not null)
+        {
             Tween.Scale(dialogTrans, 1f, EndSeconds);
+        }
         else if (!state && failTrans is not null)
+        {
+            if (failWhyText is not null)
+                failWhyText.Text = LostLine(PlayerManager.Instance.playerWeight);
             Tween.Scale(failTrans, FailScale, EndSeconds);
+        }
     }
 
     /// <summary>Collects the children of "StarTrans", in order, all unlit.</summary>
@@ -213,6 +276,13 @@ public sealed class GamePanel : BasePanel
         goodImage = FindElement<UiImage>("Anchor/Game/TipImage/good");
         dialogTrans = FindElement<RectTransform>("Anchor/Game/Dialog")?.Transform;
         failTrans = FindElement<RectTransform>("Anchor/Game/Fail")?.Transform;
+        failWhyText = FindElement<UiText>("Anchor/Game/Fail/Why/Text");
+        bandWin = FindElement<RectTransform>("Anchor/Game/WeightBG/Band/Win");
+        bandLow = FindElement<RectTransform>("Anchor/Game/WeightBG/Band/Low");
+        bandHigh = FindElement<RectTransform>("Anchor/Game/WeightBG/Band/High");
+        bandMark = FindElement<RectTransform>("Anchor/Game/WeightBG/Band/Mark");
+        bandMarkImage = FindElement<UiImage>("Anchor/Game/WeightBG/Band/Mark");
+        PlaceBand();
         InitStarArr();
         if (startBtn is not null)
             startBtn.OnClick += OnHandleStartBtn;
@@ -222,6 +292,31 @@ public sealed class GamePanel : BasePanel
             songBtn.OnClick += OnHandleSongBtn;
         PlayHandleAnimation();
         MessageManager.AddListener<bool>(MessageNames.End, OnHandleEnd);
+    }
+
+    // The winning band and its two labels, from the run's limits.
+    private void PlaceBand()
+    {
+        float low = BandFraction(RunLimits.WonLightest);
+        float high = BandFraction(RunLimits.WonHeaviest);
+        if (bandWin is not null)
+        {
+            bandWin.AnchorMin = new Vector2(low, 0f);
+            bandWin.AnchorMax = new Vector2(high, 1f);
+        }
+        SetBandLabel(bandLow, low, RunLimits.WonLightest);
+        SetBandLabel(bandHigh, high, RunLimits.WonHeaviest);
+        RefreshBand(RunLimits.StartWeight);
+    }
+
+    private static void SetBandLabel(RectTransform? label, float at, int weight)
+    {
+        if (label is null)
+            return;
+        label.AnchorMin = new Vector2(at, 0f);
+        label.AnchorMax = new Vector2(at, 0f);
+        if (label.GameObject.GetComponent<UiText>() is UiText text)
+            text.Text = RunLimits.Kilograms(weight).ToString(CultureInfo.InvariantCulture);
     }
 
     private static void SetScale(Transform? trans, float scale)
