@@ -18,7 +18,7 @@ public partial class PlayerManager
         if (RunJudge.Falls(JumpState, grounded))
         {
             Decide(ReplayDecisionKind.Fall, 0);
-            Die(DieState.Failure, AniDieFall);
+            Die(DieState.Failure, LevelSolverDeath.Fall, AniDieFall);
         }
     }
 }

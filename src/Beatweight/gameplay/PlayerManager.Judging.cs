@@ -122,7 +122,7 @@ public partial class PlayerManager
                 break;
             case ItemMeeting.WallKills:
                 TraceMeet(blockBase, "killed");
-                Die(DieState.Thin, AniDieWall);
+                Die(DieState.Thin, LevelSolverDeath.Wall, AniDieWall);
                 break;
             case ItemMeeting.WallCollapses:
                 TraceMeet(blockBase, "collapsed");
@@ -178,10 +178,10 @@ public partial class PlayerManager
         switch (RunJudge.Weigh(playerWeight, isOnGlass))
         {
             case WeightVerdict.TooFat:
-                Die(DieState.Fat, AniDieFat);
+                Die(DieState.Fat, LevelSolverDeath.Fat, AniDieFat);
                 break;
             case WeightVerdict.TooThin:
-                Die(DieState.Thin, AniDieThin);
+                Die(DieState.Thin, LevelSolverDeath.Thin, AniDieThin);
                 break;
             case WeightVerdict.Cracks:
                 player.SetGlassObjState(isOnGlass);
@@ -191,7 +191,7 @@ public partial class PlayerManager
                 glassBlock?.SetChildGlassState(false);
                 isOnGlass = false;
                 player.SetGlassObjState(false);
-                Die(DieState.Fat, AniDieFall);
+                Die(DieState.Fat, LevelSolverDeath.Glass, AniDieFall);
                 break;
         }
     }

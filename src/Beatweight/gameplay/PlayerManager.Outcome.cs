@@ -49,9 +49,10 @@ public partial class PlayerManager
             Trace.Write("stars", ("stars", StarCount));
     }
 
-    private void Die(DieState cause, int animation)
+    private void Die(DieState cause, LevelSolverDeath why, int animation)
     {
         DieState = cause;
+        DeathCause = why;
         lastDieState = player.AniState;
         player.PlayAnimator(animation);
         if (Trace.Enabled)

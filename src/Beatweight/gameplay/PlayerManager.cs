@@ -121,6 +121,9 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
 
     public DieState DieState { get; protected set; }
 
+    /// <summary>What the last death was, more finely than <see cref="DieState"/>: a wall, glass, no floor, or the weight itself.</summary>
+    public LevelSolverDeath DeathCause { get; protected set; }
+
     public int StarCount { get; protected set; }
 
     public bool StartMove { get; protected set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
 using Beatweight.Gameplay;
+using Beatweight.Rules;
 
 namespace Beatweight.UI;
 
@@ -24,6 +25,7 @@ public sealed class DiedPanel : BasePanel
     private UiButton? recoverBtn;
     private UiButton? retryBtn;
     private UiImage? tipImage;
+    private UiText? whyText;
     private int shownNum = int.MinValue;
 
     /// <summary>The sprite of the cause-of-death picture; other values have none.</summary>
@@ -33,6 +35,17 @@ public sealed class DiedPanel : BasePanel
         DieState.Fat => "fat",
         DieState.Thin => "thin",
         DieState.Failure => "js_sb",
+        _ => string.Empty,
+    };
+
+    /// <summary>The line under the picture saying what killed her; empty for anything that is not a death.</summary>
+    public static string WhyLine(LevelSolverDeath cause) => cause switch
+    {
+        LevelSolverDeath.Wall => "Too thin to break the wall",
+        LevelSolverDeath.Glass => "Too heavy for the glass",
+        LevelSolverDeath.Fall => "No floor",
+        LevelSolverDeath.Fat => "Too heavy",
+        LevelSolverDeath.Thin => "Too thin",
         _ => string.Empty,
     };
 
@@ -49,12 +62,15 @@ public sealed class DiedPanel : BasePanel
             numTrans.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, CircleStepDegrees * (MathF.PI / 180f));
     }
 
-    /// <summary>The picture of how the runner died, at the sprite's own size.</summary>
+    /// <summary>The picture of how the runner died, at the sprite's own size, and its line of why.</summary>
     public void RefreshTipImage()
     {
-        string name = TipSpriteName(PlayerManager.Instance.DieState);
+        PlayerManager run = PlayerManager.Instance;
+        string name = TipSpriteName(run.DieState);
         GameTools.SetSprite(tipImage, name.Length == 0 ? null : AtlasManager.Instance.LoadSprite(Atlas, name));
         tipImage?.SetNativeSize();
+        if (whyText is not null)
+            whyText.Text = WhyLine(run.DeathCause);
     }
 
     protected override void OnAwaken()
@@ -65,6 +81,7 @@ public sealed class DiedPanel : BasePanel
         retryBtn = FindElement<UiButton>("Anchor/RetryBtn");
         DefaultFocus = recoverBtn;
         tipImage = FindElement<UiImage>("Anchor/Failure");
+        whyText = FindElement<UiText>("Anchor/Why");
         if (retryBtn is not null)
             retryBtn.OnClick += OnHandleRetryBtn;
         if (recoverBtn is not null)

@@ -9,23 +9,23 @@ public sealed class RunDeathTests : EngineTest
     private static string Rows(string code, float from, int count, float x = 0f) =>
         string.Join("; ", Enumerable.Range(0, count).Select(i => $"{from + (i * 0.5f)} {code} {x}"));
 
-    public static TheoryData<string, string, DieState, int> Deaths => new()
+    public static TheoryData<string, string, DieState, int, string> Deaths => new()
     {
         // Eleven burgers from -8: 102, one past the heaviest.
-        { "too fat on food", Rows("c1", 2f, 11) + "; 12 c3 0", DieState.Fat, 102 },
+        { "too fat on food", Rows("c1", 2f, 11) + "; 12 c3 0", DieState.Fat, 102, "Too heavy" },
         // Eight salads: -88, past the thinnest.
-        { "too thin on salad", Rows("c2", 2f, 8) + "; 12 c3 0", DieState.Thin, -88 },
+        { "too thin on salad", Rows("c2", 2f, 8) + "; 12 c3 0", DieState.Thin, -88, "Too thin" },
         // Three salads leave her at -38, too thin to knock the wall down.
-        { "a wall below -28", Rows("c2", 2f, 3) + "; 4.5 c4 0; 12 c3 0", DieState.Thin, -38 },
+        { "a wall below -28", Rows("c2", 2f, 3) + "; 4.5 c4 0; 12 c3 0", DieState.Thin, -38, "Too thin to break the wall" },
         // Seven burgers on a glass floor: 52 cracks it, 62 breaks it.
-        { "glass at 57 or more", "1.5 d7 0; " + Rows("c1", 2f, 7) + "; 8 d8 0; 12 c3 0", DieState.Fat, 62 },
+        { "glass at 57 or more", "1.5 d7 0; " + Rows("c1", 2f, 7) + "; 8 d8 0; 12 c3 0", DieState.Fat, 62, "Too heavy for the glass" },
         // An empty road whose plank lies one unit to the right of her.
-        { "a gap", "2 d3 1; 4 d4 1; 12 c3 0", DieState.Failure, -8 },
+        { "a gap", "2 d3 1; 4 d4 1; 12 c3 0", DieState.Failure, -8, "No floor" },
     };
 
     [Theory]
     [MemberData(nameof(Deaths))]
-    public void Each_cause_of_death_stops_the_run_pauses_the_music_and_opens_the_revive_screen(string what, string map, DieState cause, int weight)
+    public void Each_cause_of_death_stops_the_run_pauses_the_music_and_opens_the_revive_screen_saying_why(string what, string map, DieState cause, int weight, string why)
     {
         _ = what;
         using var rig = new RunRig(DataDir, (1001, 9f, map, 0));
@@ -38,6 +38,7 @@ public sealed class RunDeathTests : EngineTest
         Assert.True(RunRig.Music.IsPaused);
         rig.Step(2);
         Assert.True(RunRig.Shows(PanelType.DiedPanel));
+        Assert.Equal(why, RunRig.Text(PanelType.DiedPanel, "Anchor/Why"));
         Assert.Equal(cause.ToString(), Assert.Single(rig.TraceEvents("die")).GetProperty("cause").GetString());
         // Standing still while dead: nothing moves her on.
         float z = RunRig.Run.playerParentTrans.Position.Z;
