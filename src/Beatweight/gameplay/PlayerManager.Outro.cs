@@ -11,8 +11,11 @@ namespace Beatweight.Gameplay;
 /// <summary>The end of a song: the walk to the end stage, the verdict and the results screen.</summary>
 public partial class PlayerManager
 {
-    private static readonly Vector3 EndCameraOffset = new(1.17f, 1.04f, 1.5f);
-    private static readonly Vector3 EndCameraEuler = new(20.417f, -62.022f, 0f);
+    // The outro camera comes round in front of her, a little to her right and above her eyes, and
+    // looks back at her face: where she stops (the walk ends 1.5 ahead), and her face's height over her feet.
+    private const float EndWalk = 1.5f;
+    private static readonly Vector3 EndCameraFromFace = new(1.1f, 0.35f, 2.1f);
+    private const float FaceHeight = 0.7f;
     private static readonly Vector3 EndStagePos = new(0.79f, 1f, 10f);
 
     public virtual void GameEnd()
@@ -24,16 +27,26 @@ public partial class PlayerManager
         blockManager.GameEnd();
         Tween.Value(player.LocalPos.X, 0f, 1f, onEndSlide).SetEase(Ease.Linear).SetTarget(this);
         endZ = playerParentTrans.Position.Z;
-        Tween.Move(cameraTrans, new Vector3(EndCameraOffset.X, EndCameraOffset.Y, endZ + EndCameraOffset.Z), 3f).SetEase(Ease.Linear);
-        Tween.Rotate(cameraTrans, EndCameraEuler, 3f).SetEase(Ease.Linear);
+        Vector3 face = new(0f, player.Pos.Y + FaceHeight, endZ + EndWalk);
+        Vector3 eye = face + EndCameraFromFace;
+        Tween.Move(cameraTrans, eye, 3f).SetEase(Ease.Linear);
+        Tween.Rotate(cameraTrans, LookEuler(face - eye), 3f).SetEase(Ease.Linear);
         endWon = RunLimits.IsWonWeight(playerWeight);
         if (recorder.Active)
             pendingKeep = endWon ? ReplayOutcome.Won : ReplayOutcome.Lost;
         WatchFinished(endWon);
         ghost.Follow(null);
-        Tween.MoveZ(playerParentTrans, endZ + 1.5f, 1f).SetEase(Ease.Linear).OnComplete(onEndWalkDone);
+        Tween.MoveZ(playerParentTrans, endZ + EndWalk, 1f).SetEase(Ease.Linear).OnComplete(onEndWalkDone);
         Tween.Value(0, 100, 5f, onEndCount).SetEase(Ease.Linear).SetTarget(this).OnComplete(onEndCountDone);
         TraceRun(endWon ? "won" : "lost");
+    }
+
+    // The Euler angles (degrees) of a camera looking along a direction, without roll: a positive x looks down.
+    private static Vector3 LookEuler(Vector3 direction)
+    {
+        float yaw = MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI);
+        float pitch = MathF.Atan2(-direction.Y, MathF.Sqrt((direction.X * direction.X) + (direction.Z * direction.Z))) * (180f / MathF.PI);
+        return new Vector3(pitch, yaw, 0f);
     }
 
     private void OnEndWalkDone()

@@ -183,7 +183,7 @@ public partial class PlayerManager
                     StepJump(jumpList[next.Index]);
                     break;
                 case ReplayDecisionKind.Fall:
-                    Die(DieState.Failure, AniDieFall);
+                    Die(DieState.Failure, LevelSolverDeath.Fall, AniDieFall);
                     break;
                 case ReplayDecisionKind.Died:
                     if (!deathAsked && !IsDied)
