@@ -21,8 +21,17 @@ public sealed class UiText : UiGraphic
         set => text = value ?? string.Empty;
     }
 
+    /// <summary>
+    /// The fewest pixels a line of text is drawn with: in a small window the layout's scale would take
+    /// the smaller texts below what can be read, so they keep this size and run a little wider.
+    /// </summary>
+    public const int MinReadablePixels = 12;
+
     /// <summary>Font size in canvas units (the height of a line).</summary>
     public float FontSize { get; set; } = 40f;
+
+    /// <summary>The pixel size a text of this font size is drawn at, at this scale (view pixels per canvas unit).</summary>
+    public static int DrawnPixels(float fontSize, float scale) => Math.Max(MinReadablePixels, (int)MathF.Round(fontSize * scale));
 
     /// <summary>Where the text sits in the rectangle.</summary>
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;

@@ -182,7 +182,7 @@ public sealed class AdOverlay : Component
         Text(Box(b, "Title", new Vector2(0f, 0.5f), new Vector2(330f, 40f), new Vector2(156f, 16f), new Vector2(0f, 0.5f)),
             "Beatweight Plus", 30f, White, TextAlign.MiddleLeft);
         Text(Box(b, "Line", new Vector2(0f, 0.5f), new Vector2(330f, 30f), new Vector2(156f, -20f), new Vector2(0f, 0.5f)),
-            "Every song unlocked, no waiting", 21f, Pale, TextAlign.MiddleLeft);
+            "Every song, no waiting", 24f, Pale, TextAlign.MiddleLeft);
         RectTransform get = Box(b, "Get", new Vector2(1f, 0.5f), new Vector2(124f, 68f), new Vector2(-78f, 0f));
         Image(get, "btn_green", White);
         Text(Box(get.Transform, "Text", Centre, new Vector2(124f, 68f), new Vector2(0f, 3f)), "GET", 30f, White);

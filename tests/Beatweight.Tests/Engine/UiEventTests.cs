@@ -173,6 +173,24 @@ public sealed class UiEventTests : EngineTest
         Assert.Equal(new Vector2(150, 1350), Beatweight.Engine.Canvas.ViewToCanvas(new Vector2(75, 105)));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_landscape_view_keeps_the_layout_in_a_column_in_its_middle(float width, float height)
+    {
+        Input.ViewSize = new Vector2(width, height);
+        float column = height * Beatweight.Engine.Canvas.ReferenceWidth / Beatweight.Engine.Canvas.ReferenceHeight;
+        Assert.Equal((width - column) / 2f, Beatweight.Engine.Canvas.ViewOffsetX, 0.01f);
+        Assert.True(Vector2.Distance(new Vector2(360, 780), Beatweight.Engine.Canvas.ViewToCanvas(new Vector2(width / 2f, height / 2f))) < 0.01f);
+        Canvas canvas = Canvas("Layer");
+        Button(canvas, "StartBtn", 100, 1300, 200, 100, clicks);
+        // The view's left edge lies left of the column: nothing of the layout is there.
+        Assert.True(Beatweight.Engine.Canvas.ViewToCanvas(Vector2.Zero).X < 0f);
+        pointer.Down(2, 150, 1350).Up(3, 150, 1350);
+        host.Run(4);
+        Assert.Equal(["StartBtn"], clicks);
+    }
+
     [Fact]
     public void A_button_shown_by_the_previous_click_does_not_take_the_same_release()
     {

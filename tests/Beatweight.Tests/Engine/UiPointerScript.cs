@@ -53,9 +53,5 @@ internal sealed class UiPointerScript
         return this;
     }
 
-    private static Vector2 ToView(Vector2 canvas)
-    {
-        float scale = Input.ViewSize.Y / Canvas.ReferenceHeight;
-        return new Vector2(canvas.X * scale, Input.ViewSize.Y - (canvas.Y * scale));
-    }
+    private static Vector2 ToView(Vector2 canvas) => Canvas.CanvasToView(canvas);
 }

@@ -23,6 +23,17 @@ public sealed class UiTextTests : EngineTest
         Assert.Equal("48KG", Line(text, 0));
     }
 
+    // At 720 x 1560 texts draw at their size; in a 720-pixel-high window the smallest would fall to 9 pixels.
+    [Theory]
+    [InlineData(22f, 1f, 22)]
+    [InlineData(40f, 720f / 1560f, 18)]
+    [InlineData(26f, 720f / 1560f, 12)]
+    [InlineData(20f, 720f / 1560f, 12)]
+    [InlineData(20f, 1080f / 1560f, 14)]
+    [InlineData(8f, 1f, 12)]
+    public void No_text_is_drawn_smaller_than_can_be_read(float fontSize, float scale, int pixels) =>
+        Assert.Equal(pixels, UiText.DrawnPixels(fontSize, scale));
+
     [Fact]
     public void Lines_break_at_newlines_and_signs_beyond_ascii_keep_their_bytes()
     {

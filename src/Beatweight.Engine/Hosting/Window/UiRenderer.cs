@@ -30,12 +30,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     private int clipDepth;
     private float scale = 1f;
     private float viewHeight;
+    private float offsetX;
     private uint whiteTexture;
 
     /// <summary>Lays out and draws every active canvas, lowest sort order first.</summary>
     public void DrawCanvases(int width, int height)
     {
         Begin(height);
+        offsetX = Canvas.ColumnOffset(width, height);
         Warm();
         UiLayout.CollectCanvases(canvases);
         for (int i = 0; i < canvases.Count; i++)
@@ -46,7 +48,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         while (clipDepth > 0)
             PopClip();
-        _ = width;
     }
 
     /// <summary>Draws the labels put on this frame, over everything else.</summary>
@@ -92,7 +93,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             warmTexts.Clear();
             root.GetComponentsInChildren(warmTexts);
             foreach (UiText text in warmTexts)
-                _ = FontSlotFor(text, Math.Clamp((int)MathF.Round(text.FontSize * scale), MinFontPixels, MaxFontPixels));
+                _ = FontSlotFor(text, Math.Clamp(UiText.DrawnPixels(text.FontSize, scale), MinFontPixels, MaxFontPixels));
             warmImages.Clear();
             root.GetComponentsInChildren(warmImages);
             foreach (UiImage image in warmImages)
@@ -355,7 +356,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
 
-    private Vector2 ToPixels(Vector2 canvas) => new(canvas.X * scale, viewHeight - (canvas.Y * scale));
+    private Vector2 ToPixels(Vector2 canvas) => new((canvas.X * scale) + offsetX, viewHeight - (canvas.Y * scale));
 
     private Texture2D TextureOf(SpriteTexture file)
     {
@@ -382,9 +383,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private bool PushClip(in UiRect rect, in Matrix3x2 m)
     {
         UiRect bounds = RectTransform.Bounds(rect, m);
-        float x0 = MathF.Floor(bounds.X * scale);
+        float x0 = MathF.Floor((bounds.X * scale) + offsetX);
         float y0 = MathF.Floor(viewHeight - ((bounds.Y + bounds.Height) * scale));
-        float x1 = MathF.Ceiling((bounds.X + bounds.Width) * scale);
+        float x1 = MathF.Ceiling(((bounds.X + bounds.Width) * scale) + offsetX);
         float y1 = MathF.Ceiling(viewHeight - (bounds.Y * scale));
         if (clipDepth > 0)
         {
@@ -436,7 +437,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (kx < 1e-4f || ky < 1e-4f)
             return;
         text.PrepareUtf8();
-        int pixels = Math.Clamp((int)MathF.Round(text.FontSize * scale), MinFontPixels, MaxFontPixels);
+        int pixels = Math.Clamp(UiText.DrawnPixels(text.FontSize, scale), MinFontPixels, MaxFontPixels);
         int slot = FontSlotFor(text, pixels);
         FontEntry font = fonts[slot];
         fixed (byte* bytes = text.Utf8)

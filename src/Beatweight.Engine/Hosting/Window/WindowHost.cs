@@ -6,7 +6,7 @@ namespace Beatweight.Engine;
 
 /// <summary>
 /// Drives the loop in a native window: portrait at the reference aspect, sized to fit the screen,
-/// resizable, with black bars where the window's aspect differs from the game's.
+/// resizable; a wider window shows the course across its width, a narrower one has black bars above and below.
 /// </summary>
 public sealed class WindowHost(EngineLoop loop, WindowOptions options)
 {
@@ -187,14 +187,13 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
     {
         int windowWidth = Math.Max(1, Raylib.GetScreenWidth());
         int windowHeight = Math.Max(1, Raylib.GetScreenHeight());
+        // A window wider than the game's aspect gets the course across its whole width, with the
+        // screens' layout in a column in its middle; a narrower one keeps the game's aspect, with bars above and below.
         float aspect = (float)options.ReferenceWidth / options.ReferenceHeight;
         int height = windowHeight;
-        int width = (int)MathF.Round(height * aspect);
-        if (width > windowWidth)
-        {
-            width = windowWidth;
+        int width = windowWidth;
+        if (MathF.Round(height * aspect) > windowWidth)
             height = (int)MathF.Round(width / aspect);
-        }
         viewArea = new Rectangle((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
         if (width == viewWidth && height == viewHeight)
             return;
