@@ -16,6 +16,7 @@ public partial class PlayerManager
     private const float EndWalk = 1.5f;
     private static readonly Vector3 EndCameraFromFace = new(1.1f, 0.35f, 2.1f);
     private const float FaceHeight = 0.7f;
+    private bool endCountActed;
     private static readonly Vector3 EndStagePos = new(0.79f, 1f, 10f);
 
     public virtual void GameEnd()
@@ -32,6 +33,7 @@ public partial class PlayerManager
         Tween.Move(cameraTrans, eye, 3f).SetEase(Ease.Linear);
         Tween.Rotate(cameraTrans, LookEuler(face - eye), 3f).SetEase(Ease.Linear);
         endWon = RunLimits.IsWonWeight(playerWeight);
+        endCountActed = false;
         if (recorder.Active)
             pendingKeep = endWon ? ReplayOutcome.Won : ReplayOutcome.Lost;
         WatchFinished(endWon);
@@ -55,12 +57,14 @@ public partial class PlayerManager
         player.PlayAnimator(AniStand);
     }
 
-    // Meant: the outro's 0 to 100 value tween over five seconds is its timer, and it acts once, on the
-    // frame the value reads 60 (three seconds in).
+    // The outro's 0 to 100 value tween over five seconds is its timer, and it acts once, three seconds in.
     private void OnEndCount(int count)
     {
-        if (count != 60)
+        // On the first frame at or past 60: a slow frame can step over 60 itself, and then the end
+        // picture would never come.
+        if (count < 60 || endCountActed)
             return;
+        endCountActed = true;
         player.PlayAnimator(endWon ? AniEndGood : AniEndBad);
         MessageManager.BroadMessage(MessageNames.End, endWon);
     }
