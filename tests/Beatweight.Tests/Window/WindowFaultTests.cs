@@ -71,6 +71,38 @@ public sealed class WindowFaultTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_display_without_opengl_is_no_display_and_the_game_exits_1_instead_of_crashing()
+    {
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "no Xvfb on the PATH to serve a display without GLX");
+        int number = Enumerable.Range(140 + (Environment.ProcessId % 50), 60).First(n => !File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists("/tmp/.X" + n + "-lock"));
+        string display = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var start = new System.Diagnostics.ProcessStartInfo(xvfb!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in new[] { display, "-screen", "0", "640x480x24", "-nolisten", "tcp", "-noreset", "-extension", "GLX" })
+            start.ArgumentList.Add(arg);
+        using System.Diagnostics.Process server = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            // The server takes connections once its socket is there.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists("/tmp/.X11-unix/X" + number) && waited.Elapsed < TimeSpan.FromSeconds(30) && !server.HasExited)
+                System.Threading.Thread.Sleep(50);
+            Skip.If(server.HasExited, "Xvfb did not start on " + display);
+
+            Assert.False(DisplayCheck.CanConnect(display));
+            (int code, string output) = GameProcess.Run(["--frames", "30", "--data-dir", folder], 60, new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.Equal(1, code);
+            Assert.Equal(DisplayCheck.NoDisplayMessage, output.Trim());
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(10_000);
+        }
+    }
+
+    [SkippableFact]
     public void A_damaged_font_gives_one_line_naming_it_and_the_screen_opens_in_the_built_in_font()
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplay);

@@ -26,8 +26,11 @@ public static partial class DisplayCheck
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
                 return false;
+            // The window is an OpenGL one: a display without GLX would take the window library
+            // down in the middle of opening it.
+            bool glx = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
             _ = XCloseDisplay(connection);
-            return true;
+            return glx;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -41,4 +44,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }
