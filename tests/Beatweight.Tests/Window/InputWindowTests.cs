@@ -68,13 +68,21 @@ public sealed class InputWindowTests : IDisposable
 
         Xdotool.Key(window, "space");
         WaitFor("\"what\":\"resume\"", TimeSpan.FromSeconds(10));
-        Thread.Sleep(500);
+        // The video's dark navy is gone from the screen, and the course's lilac road shows. On a
+        // loaded machine the first frames after the resume may be late, so the window is looked at
+        // until it shows the road or ten seconds have gone.
         (int width, int height) = Xdotool.Size(window);
-        (int Width, int Height, byte[] Rgb)? shot = X11Capture.Window(window, width, height);
-        Assert.NotNull(shot);
-        // The video's dark navy is gone from the screen, and the course's lilac road shows.
-        double navy = Share(shot.Value.Rgb, r => r.R < 45 && r.G < 45 && r.B > 35 && r.B < 90);
-        double road = Share(shot.Value.Rgb, r => r.R > 170 && r.G > 150 && r.B > 220);
+        var clock = Stopwatch.StartNew();
+        double navy, road;
+        do
+        {
+            Thread.Sleep(250);
+            (int Width, int Height, byte[] Rgb)? shot = X11Capture.Window(window, width, height);
+            Assert.NotNull(shot);
+            navy = Share(shot.Value.Rgb, r => r.R < 45 && r.G < 45 && r.B > 35 && r.B < 90);
+            road = Share(shot.Value.Rgb, r => r.R > 170 && r.G > 150 && r.B > 220);
+        }
+        while ((navy >= 0.05 || road <= 0.15) && clock.Elapsed < TimeSpan.FromSeconds(10));
         Assert.True(navy < 0.05, $"{navy:P0} of the screen is the video's navy");
         Assert.True(road > 0.15, $"only {road:P0} of the screen is the road");
     }
