@@ -8,7 +8,7 @@ namespace Beatweight.Engine;
 /// </summary>
 /// <remarks>
 /// The music player's plug-in table maps onto it one to one: load (file, root, asynchronous,
-/// readiness callback) → <see cref="LoadMusic"/> with the resolved path, the handle returned at once
+/// readiness callback) → <see cref="LoadMusic(string, Action{int})"/> with the resolved path, the handle returned at once
 /// and the callback run on the frame thread with that handle; start → <see cref="Start"/>; set volume
 /// (left, right −1 for both) → <see cref="SetVolume"/>; duration → <see cref="DurationMs"/>; position →
 /// <see cref="PositionMs"/>; pause → <see cref="Pause"/>; release → <see cref="Release"/>. Playing in
@@ -97,7 +97,15 @@ public abstract class AudioBackend : IDisposable
     /// <paramref name="ready"/> runs on the frame thread with that handle; a file that cannot be
     /// played logs an error and never reports ready.
     /// </summary>
-    public abstract int LoadMusic(string path, Action<int>? ready);
+    public int LoadMusic(string path, Action<int>? ready) => LoadMusic(path, ready, null);
+
+    /// <summary>
+    /// As <see cref="LoadMusic(string, Action{int})"/>, but the stream is only the stretch of the song
+    /// <paramref name="cut"/> names, slowed to its speed with the pitch kept (null: the whole song).
+    /// Its position and duration are then the stream's own; <see cref="MusicCut.SongMs"/> turns them
+    /// into song time.
+    /// </summary>
+    public abstract int LoadMusic(string path, Action<int>? ready, MusicCut? cut);
 
     /// <summary>Whether the stream reported ready and is not released.</summary>
     public abstract bool IsReady(int handle);
@@ -107,6 +115,9 @@ public abstract class AudioBackend : IDisposable
 
     /// <summary>Pauses; the position stays.</summary>
     public abstract void Pause(int handle);
+
+    /// <summary>Pauses and puts the stream back at its first sample.</summary>
+    public abstract void Rewind(int handle);
 
     /// <summary>Whether the stream plays now.</summary>
     public abstract bool IsPlaying(int handle);

@@ -77,7 +77,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         streams.TryGetValue(handle, out MusicStream? s) && s.Loaded ? Raw(s) : 0;
 
     /// <inheritdoc/>
-    public override int LoadMusic(string path, Action<int>? ready)
+    public override int LoadMusic(string path, Action<int>? ready, MusicCut? cut)
     {
         int handle = nextHandle++;
         var stream = new MusicStream(path, new MusicClock(Options.OutputLatencyMs));
@@ -88,8 +88,11 @@ public sealed class RaylibAudioBackend : AudioBackend
             AudioFileInfo? info = AudioFileInfo.Read(path);
             // The sound library has no FLAC decoder: ours decodes the song whole, here off the frame
             // thread, and the library streams the samples from memory.
-            DecodedWave? wave = info?.Kind == AudioFileKind.Flac ? DecodeFlac(path) : null;
-            Music music = wave is not null ? OpenWave(wave) : Raylib.LoadMusicStream(path);
+            // A cut is decoded by our readers too, and slowed here, so the stream plays it as it is.
+            DecodedWave? wave = cut is MusicCut part && info is AudioFileInfo known
+                ? DecodeCut(path, known, part)
+                : info?.Kind == AudioFileKind.Flac ? DecodeFlac(path) : null;
+            Music music = wave is not null ? OpenWave(wave) : cut is not null ? default : Raylib.LoadMusicStream(path);
             MainThread.Post(() => Arrive(handle, stream, music, info, wave, ready));
         });
         return handle;
@@ -130,6 +133,14 @@ public sealed class RaylibAudioBackend : AudioBackend
         s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
         s.Playing = false;
         playing.Remove(s);
+    }
+
+    /// <inheritdoc/>
+    public override void Rewind(int handle)
+    {
+        Pause(handle);
+        if (streams.TryGetValue(handle, out MusicStream? s) && s.Loaded)
+            Reopen(s);
     }
 
     /// <inheritdoc/>
@@ -269,6 +280,24 @@ public sealed class RaylibAudioBackend : AudioBackend
         }
     }
 
+    private static DecodedWave? DecodeCut(string path, AudioFileInfo info, MusicCut cut)
+    {
+        try
+        {
+            using AudioReader reader = NativeDecoders.All.Open(path, info.Kind);
+            long fileFrames = (long)Math.Round(info.Seconds * info.SampleRate);
+            (long first, long count) = cut.Frames(info.SampleRate, fileFrames);
+            float[] samples = MusicCutReader.ReadFrames(reader, info.LeadSamples + first, count);
+            float[] slowed = TimeStretch.Stretch(samples, reader.Channels, reader.SampleRate, cut.Speed);
+            using var cutReader = new MusicCutReader(slowed, reader.SampleRate, reader.Channels);
+            return DecodedWave.Decode(cutReader, 16, slowed.Length / reader.Channels);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static unsafe Music OpenWave(DecodedWave wave)
     {
         fixed (byte* type = ".wav\0"u8)
@@ -297,8 +326,9 @@ public sealed class RaylibAudioBackend : AudioBackend
         stream.Wave = wave;
         // The header's length is the one the silent backend and the analysis use too; the stream's
         // own stands in only for a file no header reader reads.
-        stream.LeadMs = info is AudioFileInfo known ? known.LeadSamples * 1000.0 / known.SampleRate : 0;
-        stream.DurationMs = info is AudioFileInfo timed && timed.Seconds > 0 ? timed.DurationMs : Raylib.GetMusicTimeLength(music) * 1000.0;
+        bool whole = wave is null || info?.Kind == AudioFileKind.Flac;
+        stream.LeadMs = whole && info is AudioFileInfo known ? known.LeadSamples * 1000.0 / known.SampleRate : 0;
+        stream.DurationMs = whole && info is AudioFileInfo timed && timed.Seconds > 0 ? timed.DurationMs : Raylib.GetMusicTimeLength(music) * 1000.0;
         stream.Loaded = true;
         Raylib.SetMusicVolume(music, stream.Volume * MusicGain);
         ready?.Invoke(handle);

@@ -26,7 +26,7 @@ public sealed class SilentAudioBackend(AudioOptions options, Func<double> nowMs)
     public string? LastClip { get; private set; }
 
     /// <inheritdoc/>
-    public override int LoadMusic(string path, Action<int>? ready)
+    public override int LoadMusic(string path, Action<int>? ready, MusicCut? cut)
     {
         int handle = nextHandle++;
         var stream = new SilentStream();
@@ -41,7 +41,7 @@ public sealed class SilentAudioBackend(AudioOptions options, Func<double> nowMs)
         {
             if (!streams.TryGetValue(handle, out SilentStream? arrived) || !ReferenceEquals(arrived, stream))
                 return;
-            stream.DurationMs = info.DurationMs;
+            stream.DurationMs = cut is MusicCut part ? CutMs(part, info) : info.DurationMs;
             stream.Ready = true;
             ready?.Invoke(handle);
         });
@@ -72,6 +72,14 @@ public sealed class SilentAudioBackend(AudioOptions options, Func<double> nowMs)
         Advance(s, nowMs());
         s.Playing = false;
         playing.Remove(s);
+    }
+
+    /// <inheritdoc/>
+    public override void Rewind(int handle)
+    {
+        Pause(handle);
+        if (streams.TryGetValue(handle, out SilentStream? s))
+            s.Position = 0;
     }
 
     /// <inheritdoc/>
@@ -135,6 +143,14 @@ public sealed class SilentAudioBackend(AudioOptions options, Func<double> nowMs)
     {
         streams.Clear();
         playing.Clear();
+    }
+
+    // As long as the sounding backend's stream of the cut: the cut's frames, slowed.
+    private static double CutMs(MusicCut cut, AudioFileInfo info)
+    {
+        long fileFrames = (long)Math.Round(info.Seconds * info.SampleRate);
+        (_, long count) = cut.Frames(info.SampleRate, fileFrames);
+        return MusicCut.StretchedFrames(count, cut.Speed) * 1000.0 / info.SampleRate;
     }
 
     private static void Advance(SilentStream s, double now) =>

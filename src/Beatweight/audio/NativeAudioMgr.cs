@@ -57,6 +57,12 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     /// </summary>
     public IMusicClock? Clock { get; set; }
 
+    /// <summary>
+    /// The stretch of the song the next load plays (a practice run's section, perhaps slowed); null:
+    /// the whole song. The position and the length the run reads are song time either way.
+    /// </summary>
+    public MusicCut? Cut { get; set; }
+
     /// <summary>Whether the current song is paused (or was never started).</summary>
     public bool IsPaused => Clock is null ? !AudioBackend.Current.IsPlaying(MusicID) : CurrentTrack() is not { Playing: true } track || AtEnd(track);
 
@@ -110,7 +116,7 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         AudioBackend backend = AudioBackend.Current;
         backend.Start(handle);
         SetVolume(handle, 1f);
-        ClipLength = (int)backend.DurationMs(handle);
+        ClipLength = (int)SongMs(backend.DurationMs(handle));
         if (Clock is IMusicClock clock && tracks.TryGetValue(handle, out Track? track) && backend.IsReady(handle) && (!track.Playing || AtEnd(track)))
         {
             // As the stream does: a song that ran to its end starts again from 0.
@@ -135,6 +141,19 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         TraceAt("pause");
     }
 
+    /// <summary>Pauses and goes back to the start of what was loaded (of the cut, when there is one).</summary>
+    public void Rewind()
+    {
+        int handle = MusicID;
+        if (Clock is not null && tracks.TryGetValue(handle, out Track? track))
+        {
+            track.PositionMs = 0;
+            track.Playing = false;
+        }
+        AudioBackend.Current.Rewind(handle);
+        TraceAt("rewind");
+    }
+
     public void StopAudio() => Pause();
 
     public void ContinueAudio(int _times) => Play();
@@ -154,13 +173,16 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         tracks.Remove(handle);
     }
 
-    /// <summary>Milliseconds from the first sample of the current song.</summary>
+    /// <summary>Milliseconds from the first sample of the current song (song time, also in a cut).</summary>
     public int getCurrentPosition()
     {
         if (Clock is null)
-            return (int)AudioBackend.Current.PositionMs(MusicID);
-        return CurrentTrack() is Track track ? (int)Position(track) : 0;
+            return (int)SongMs(AudioBackend.Current.PositionMs(MusicID));
+        return CurrentTrack() is Track track ? (int)SongMs(Position(track)) : 0;
     }
+
+    // A cut's stream position as song time.
+    private double SongMs(double streamMs) => CurrentTrack()?.Cut is MusicCut cut ? cut.SongMs(streamMs) : streamMs;
 
     public void _Update()
     {
@@ -245,8 +267,8 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
     private int Open(string path, Action<int>? ready)
     {
         ReleaseReplaced();
-        int handle = AudioBackend.Current.LoadMusic(path, ready);
-        tracks[handle] = new Track(handle);
+        int handle = AudioBackend.Current.LoadMusic(path, ready, Cut);
+        tracks[handle] = new Track(handle) { Cut = Cut };
         return handle;
     }
 
@@ -316,5 +338,6 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         public double PositionMs;
         public double StartedAt;
         public float Volume = 1f;
+        public MusicCut? Cut;
     }
 }

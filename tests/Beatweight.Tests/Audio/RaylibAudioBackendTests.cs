@@ -55,6 +55,38 @@ public sealed class RaylibAudioBackendTests : EngineTest
         Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(clicks) > stopped + 100, seconds: 5), "the resumed song did not move");
     }
 
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.75f)]
+    [InlineData(0.5f)]
+    public void A_cut_of_a_song_plays_for_its_slowed_length_as_the_silent_backend_counts_it_and_rewinds_to_its_start(float speed)
+    {
+        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.1f });
+        Skip.If(audio is null, "no sound device opens here");
+        string song = Path.Combine(RepoPaths.Assets, "StreamingAssets", "mp3", "1001.mp3");
+        var cut = new MusicCut(40_000, 44_000, speed);
+        int reported = 0;
+        int handle = audio.LoadMusic(song, h => reported = h, cut);
+        Assert.True(SoundDevicePump.Until(audio, () => reported != 0, seconds: 20), "the cut never became ready");
+        using var silent = new SilentAudioBackend(new AudioOptions(), () => 0);
+        int counted = 0;
+        int twin = silent.LoadMusic(song, h => counted = h, cut);
+        World.Current.MainThread.Drain();
+
+        Assert.Equal(twin, counted);
+        Assert.Equal(4000 / speed, audio.DurationMs(handle), 0.5);
+        Assert.Equal(audio.DurationMs(handle), silent.DurationMs(twin), 0.5);
+        audio.Start(handle);
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(handle) > 300, seconds: 5), "the cut did not move");
+        audio.Rewind(handle);
+        Assert.False(audio.IsPlaying(handle));
+        Assert.Equal(0, audio.PositionMs(handle));
+        audio.Start(handle);
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(handle) > 100, seconds: 5), "the rewound cut did not move");
+        Assert.InRange(audio.PositionMs(handle), 100, 2000);
+        Assert.Empty(Errors);
+    }
+
     [SkippableFact]
     public void Hits_of_one_effect_on_the_same_frame_all_sound()
     {
