@@ -67,6 +67,10 @@ public static class CommandLine
                                       (both press start by key), FILE is a JSON-lines input script
           --replay FILE               play a kept run again (the data folder's replays/ID.bwreplay);
                                       simulate then runs until its results screen or its death
+          --practice-from SECONDS|section:N
+                                      with --song: practise the section holding SECONDS (or
+                                      section N, from 1), looped; nothing is saved
+          --practice-speed 1|0.75|0.5 with --song: practise with the music slowed, its pitch kept
           --frame-stats               report the frame rate and frame intervals when the window closes
         """;
 
@@ -128,7 +132,11 @@ public static class CommandLine
                 throw new FormatException("unknown argument: " + arg);
         }
         if (!options.Help && !options.Version)
+        {
             CheckFiles(options);
+            if ((options.PracticeFrom is not null || options.PracticeSection is not null || options.PracticeSpeed != 1f) && options.Song is null)
+                throw new FormatException("--practice-from and --practice-speed practise the song --song names; give it");
+        }
         return options;
     }
 
@@ -221,6 +229,12 @@ public static class CommandLine
                 break;
             case "--replay":
                 options.Replay = Value(args, ref i);
+                break;
+            case "--practice-from":
+                (options.PracticeFrom, options.PracticeSection) = ParsePracticeFrom(arg, Value(args, ref i));
+                break;
+            case "--practice-speed":
+                options.PracticeSpeed = ParsePracticeSpeed(arg, Value(args, ref i));
                 break;
             case "--frame-stats":
                 options.FrameStats = true;
@@ -383,6 +397,28 @@ public static class CommandLine
         "banner" or "interstitial" or "rewarded" => text.ToLowerInvariant(),
         _ => throw new FormatException("--show-ad wants banner, interstitial or rewarded, not " + text),
     };
+
+    // Seconds into the song (the section holding them), or "section:N" (from 1).
+    private static (float?, int?) ParsePracticeFrom(string name, string text)
+    {
+        const string section = "section:";
+        if (text.StartsWith(section, StringComparison.Ordinal))
+            return (null, ParseInt(name, text[section.Length..], min: 1));
+        return (ParseSeconds(name, text), null);
+    }
+
+    private static float ParsePracticeSpeed(string name, string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
+        {
+            foreach (float speed in Engine.MusicCut.Speeds)
+            {
+                if (value == speed)
+                    return speed;
+            }
+        }
+        throw new FormatException(name + " wants 1, 0.75 or 0.5, not " + text);
+    }
 
     private static float ParseSeconds(string name, string text)
     {

@@ -103,7 +103,12 @@ public static class GameApp
             {
                 try
                 {
-                    session = new SongSession(loop, options.Song, options.Input);
+                    session = new SongSession(loop, options.Song, options.Input)
+                    {
+                        Practice = options.Practise && options.Song is int practised
+                            ? new PracticeChoice(practised, options.PracticeFrom ?? 0f, options.PracticeSection, options.PracticeSpeed)
+                            : null,
+                    };
                 }
                 catch (FormatException e)
                 {
@@ -123,7 +128,7 @@ public static class GameApp
                     return 1;
             }
             if (session is not null)
-                Console.WriteLine("beatweight: " + session.Summary() + (UserDataCtrl.Instance.Trial ? " (a trial: nothing saved)" : string.Empty));
+                Console.WriteLine("beatweight: " + session.Summary() + (UserDataCtrl.Instance.Trial || session.Practice is not null ? " (" + (session.Practice is not null ? "practice" : "a trial") + ": nothing saved)" : string.Empty));
             if (!ended)
             {
                 Console.Error.WriteLine("beatweight: the session did not end within " + SessionFrameLimit + " frames");

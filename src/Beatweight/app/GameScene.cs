@@ -109,6 +109,8 @@ public static class GameScene
         // A save that cannot be written is told on screen, once.
         game.AddComponent<SaveNotice>();
         game.AddComponent<ReplayNotice>();
+        // A practice run says so, with its section, speed and count.
+        game.AddComponent<PracticeBanner>();
 
         var objects = new SceneObjects
         {

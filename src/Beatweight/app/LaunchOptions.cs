@@ -71,6 +71,18 @@ public sealed class LaunchOptions
     /// <summary>A kept run to play again (--replay FILE).</summary>
     public string? Replay { get; set; }
 
+    /// <summary>Practise the section holding these seconds of the --song (--practice-from SECONDS).</summary>
+    public float? PracticeFrom { get; set; }
+
+    /// <summary>Practise this section of the --song, from 1 (--practice-from section:N).</summary>
+    public int? PracticeSection { get; set; }
+
+    /// <summary>The practice music's speed (--practice-speed): 1, 0.75 or 0.5.</summary>
+    public float PracticeSpeed { get; set; } = 1f;
+
+    /// <summary>Whether the --song is practised.</summary>
+    public bool Practise => PracticeFrom is not null || PracticeSection is not null || PracticeSpeed != 1f;
+
     /// <summary>Report the window's frame rate and frame intervals at exit.</summary>
     public bool FrameStats { get; set; }
 

@@ -65,6 +65,12 @@ public sealed class SongSession : IInputOverlay
         loop.FrameDone += OnFrameDone;
     }
 
+    /// <summary>Passes of a practice section after which the session is decided: it has looped once.</summary>
+    public const int PracticePasses = 2;
+
+    /// <summary>A practice of the song instead of a run (--practice-from, --practice-speed).</summary>
+    public PracticeChoice? Practice { get; init; }
+
     /// <summary>True once the session is decided and its screens have settled.</summary>
     public bool Finished { get; private set; }
 
@@ -123,13 +129,22 @@ public sealed class SongSession : IInputOverlay
         {
             started = true;
             if (song is int id)
+            {
+                PlayerManager.Instance.Practice = Practice;
                 PlayerManager.Instance.GameReady(id);
+            }
             return;
         }
         // A piloted script goes on past the results (to the next song, the list, ...) until --frames.
         if (decidedFrame < 0 && !piloted)
         {
-            if (PanelShown("CelebratePanel"))
+            if (Practice is not null && PlayerManager.Instance.Practising && PlayerManager.Instance.PracticePasses > PracticePasses)
+            {
+                // Its section played through twice: set down again after the first, so it loops.
+                decidedFrame = frame;
+                Outcome = "practised";
+            }
+            else if (PanelShown("CelebratePanel"))
             {
                 decidedFrame = frame;
                 Outcome = RunLimits.IsWonWeight(PlayerManager.Instance.playerWeight) ? "won" : "lost";

@@ -108,10 +108,19 @@ public static class UserSongImporter
             Speed = chart.Speed,
             Bpm = (int)Math.Round(chart.Bpm),
             Seconds = analysis.Duration,
+            Sections = SectionStarts(analysis),
         };
         Write(folder, record, source, BeatMapCsv.Write(chart.Rows), UserSongCover.Make(tags.Cover, id));
         progress?.Invoke(1f);
         return record;
+    }
+
+    private static float[] SectionStarts(BeatAnalysis analysis)
+    {
+        var starts = new float[analysis.Sections.Count];
+        for (int i = 0; i < starts.Length; i++)
+            starts[i] = (float)analysis.Sections[i].Start;
+        return starts;
     }
 
     public static string RecordPath(string folder, int id) => Path.Combine(folder, Id(id) + ".json");

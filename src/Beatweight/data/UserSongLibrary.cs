@@ -60,6 +60,9 @@ public sealed class UserSongLibrary : Singleton<UserSongLibrary>
     }
 
     /// <summary>The file to play a player's song from, or null for any other id.</summary>
+    /// <summary>Where a player's song's sections start, seconds; null for a song of ours or a record without them.</summary>
+    public IReadOnlyList<float>? SectionStarts(int id) => Find(id) is { Sections.Length: > 0 } r ? r.Sections : null;
+
     public string? AudioPath(int id) => Find(id) is UserSongRecord r ? Path.Combine(Folder, r.File) : null;
 
     /// <summary>The beat map file of a player's song.</summary>

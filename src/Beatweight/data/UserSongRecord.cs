@@ -41,6 +41,10 @@ public sealed class UserSongRecord
     [JsonPropertyName("seconds")]
     public double Seconds { get; init; }
 
+    /// <summary>Where the analysis found the song's sections to start, seconds (practice starts there); empty in older records.</summary>
+    [JsonPropertyName("sections")]
+    public float[] Sections { get; init; } = [];
+
     /// <summary>The song's catalogue row: free, its music the player's own file.</summary>
     public SongList ToSongList() => new()
     {

@@ -137,8 +137,8 @@ public partial class PlayerManager
     public void OnHandleMoney(int moneyValue)
     {
         PlayerMoney += moneyValue;
-        // A replay shows the gold it took, and gives none.
-        if (watching is null)
+        // A replay shows the gold it took, and gives none; practice counts it on screen only.
+        if (watching is null && !Practising)
             UserDataCtrl.Instance.UpdateGold(moneyValue);
         if (judging)
             judged.Money = true;

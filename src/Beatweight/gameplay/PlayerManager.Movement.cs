@@ -15,6 +15,11 @@ public partial class PlayerManager
         if (watching is not null)
             music = WatchedMusic(music);
         curPlayingTime = music + RunLimits.ProgressLead;
+        if (Practising && MusicHasEnded(heard))
+        {
+            practiceAgain ??= "end";
+            return;
+        }
         if (curPlayingTime >= curMP3Length || MusicHasEnded(heard))
         {
             RequestState(GameState.GameEnd);

@@ -60,6 +60,13 @@ public partial class PlayerManager
         Decide(ReplayDecisionKind.Died, 0);
         deathAsked = handleGameState is not null;
         ShowAllNow();
+        if (Practising)
+        {
+            // Practice opens no revive screen: the frame ends, then the section starts again.
+            deathAsked = true;
+            practiceAgain ??= "death";
+            return;
+        }
         RequestState(GameState.GameDie);
     }
 

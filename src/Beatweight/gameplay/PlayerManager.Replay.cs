@@ -102,7 +102,7 @@ public partial class PlayerManager
     }
 
     // Readying: the course's draws pass through the recorder's dice (or come from the replay), and
-    // the run is written down unless it is a replay or a trial.
+    // the run is written down unless it is a replay, a trial or a practice.
     private void ReadyCourse(int id)
     {
         if (!readyingWatch)
@@ -126,7 +126,7 @@ public partial class PlayerManager
         watchEnded = false;
         watchNextDied = NextDied(0);
         pendingKeep = null;
-        if (watching is null && !UserDataCtrl.Instance.Trial)
+        if (watching is null && !UserDataCtrl.Instance.Trial && !Practising)
             recorder.Begin(blockManager.TotalLength + RunLimits.MusicTail);
         else
             recorder.Stop();

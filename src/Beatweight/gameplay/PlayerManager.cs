@@ -169,8 +169,16 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
 
     public virtual void GameReady(int id)
     {
+        ChoosePractice(id);
         nativeManger.LoadNativeAudio(id, OnAudioLoad);
         ShowScreen(RunScreen.Loading);
+        ReadyRun(id);
+        TraceRun("ready");
+    }
+
+    // The course built afresh and the runner at its start (a practice's section's start).
+    private void ReadyRun(int id)
+    {
         // The UI camera leaves the runner to the run camera until the results screen.
         GameCommons.UICamera.CullingMask &= ~Common.PlayerMask;
         // A tween of the last run's intro or outro must not move this run's runner or camera.
@@ -206,7 +214,9 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         player.PlayAnimator(AniReady);
         player.SetTearObjState(true);
         UpdateWalkAnimator();
-        TraceRun("ready");
+        practiceShift = Vector3.Zero;
+        if (Practising)
+            SetDownForPractice();
     }
 
     /// <summary>The music of a song is ready: a late answer for a song no longer wanted is dropped.</summary>
@@ -248,8 +258,8 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         ligthTrans.EulerAngles = GameCommons.LightRunRoate;
         player.SetTearObjState(false);
         player.PlayAnimator(AniStand);
-        Tween.MoveZ(playerParentTrans, 1f, 0.01f).SetDelay(0.5f);
-        Tween.Move(cameraTrans, cameraTargetPos, 0.1f);
+        Tween.MoveZ(playerParentTrans, practiceShift.Z + 1f, 0.01f).SetDelay(0.5f);
+        Tween.Move(cameraTrans, cameraTargetPos + practiceShift, 0.1f);
         Tween.Rotate(cameraTrans, new Vector3(cameraTrans.EulerAngles.X, 0f, 0f), 2f).OnComplete(onIntroDone);
         TraceRun("start");
     }
@@ -262,6 +272,9 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
     /// </summary>
     public virtual void GameResume()
     {
+        // A practice count that was paused goes on counting; the music waits for its end.
+        if (practiceCounting)
+            return;
         nativeManger.Play();
         SetOff();
         TraceRun("resume");
@@ -269,7 +282,7 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
 
     public virtual void OnUpdate()
     {
-        if (!StartMove)
+        if (PracticeCounting() || !StartMove)
             return;
         PlayerMove();
         UpdateCharcterCenter();
@@ -290,6 +303,11 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
         RefreshCurStarCount();
         PresentMeetings();
         KeepPending();
+        if (practiceAgain is string why)
+        {
+            practiceAgain = null;
+            PracticeAgain(why);
+        }
     }
 
     public override void Dispose()

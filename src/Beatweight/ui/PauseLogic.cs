@@ -76,6 +76,8 @@ public sealed class PauseLogic : BaseLogic
                 LeaveRun();
                 break;
             case PanelBtnType.PausePanel_SongBtn:
+                // Leaving for the song list ends a practice; a retry keeps it.
+                PlayerManager.Instance.Practice = null;
                 LeaveRun();
                 UIPanelManager.Instance.OpenPanel(PanelType.SongPanel);
                 break;

@@ -53,6 +53,7 @@ public sealed class SongLogic : BaseLogic
         if (btnType is not (SongItem.ActionPlay or SongItem.ActionBought or SongItem.ActionVideo))
             return;
         UIPanelManager.Instance.ClosePanel(PanelType.SongPanel);
+        PlayerManager.Instance.Practice = null;
         PlayerManager.Instance.GameReady(songId);
     }
 

@@ -48,10 +48,29 @@ public sealed class CommandLineTests
     [InlineData("--open-panel", "")]
     [InlineData("--bogus")]
     [InlineData("play")]
+    [InlineData("--practice-speed", "0.6", "--song", "1001")]
+    [InlineData("--practice-speed", "2", "--song", "1001")]
+    [InlineData("--practice-from", "section:0", "--song", "1001")]
+    [InlineData("--practice-from", "-3", "--song", "1001")]
+    [InlineData("--practice-from", "60")]
     public void Mistakes_are_refused_with_a_message_naming_the_option(params string[] args)
     {
         FormatException e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
         Assert.Contains(args[0], e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("60", 60f, null, 1f)]
+    [InlineData("section:3", null, 3, 1f)]
+    [InlineData("0", 0f, null, 0.5f)]
+    public void Practice_is_asked_by_seconds_or_by_section_number_with_a_speed(string from, float? seconds, int? section, float speed)
+    {
+        LaunchOptions o = CommandLine.Parse(["simulate", "--song", "1007", "--practice-from", from,
+            "--practice-speed", speed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.True(o.Practise);
+        Assert.Equal(seconds, o.PracticeFrom);
+        Assert.Equal(section, o.PracticeSection);
+        Assert.Equal(speed, o.PracticeSpeed);
     }
 
     [Theory]

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Numerics;
+using Beatweight.Core;
+using Beatweight.Engine;
+using Beatweight.Gameplay;
+using Beatweight.Rules;
+
+namespace Beatweight.UI;
+
+/// <summary>
+/// Says on screen that a run is a practice and saves nothing, which section it loops at what speed,
+/// and the 3-2-1 count before each pass.
+/// </summary>
+public sealed class PracticeBanner : Component
+{
+    /// <summary>The headline every practice run shows.</summary>
+    public const string Headline = "PRACTICE \u2014 nothing is saved";
+
+    private static readonly Rgba Shadow = new(0, 0, 0, 200);
+    private static readonly Rgba Banner = new(255, 236, 120);
+    private static readonly string[] Digits = ["3", "2", "1"];
+
+    // The line under the headline, rebuilt only when the section or the speed changes.
+    private string detail = string.Empty;
+    private PracticeSection shownSection;
+    private float shownSpeed;
+
+    /// <summary>The detail line shown with the headline (tests read it).</summary>
+    public string Detail => detail;
+
+    protected override void LateUpdate()
+    {
+        PlayerManager run = PlayerManager.Instance;
+        if (!run.Practising || GameCtrl.Instance.GameState is not (GameState.GameRunning or GameState.GamePause or GameState.GameReady or GameState.None))
+            return;
+        if (run.PracticeSection != shownSection || run.PracticeSpeed != shownSpeed)
+        {
+            shownSection = run.PracticeSection;
+            shownSpeed = run.PracticeSpeed;
+            detail = string.Create(CultureInfo.InvariantCulture,
+                $"section {shownSection.Number} \u2022 {Clock(shownSection.Start)}\u2013{Clock(shownSection.End)} \u2022 speed {shownSpeed:0.##}\u00d7");
+        }
+        Vector2 view = Input.ViewSize;
+        int size = Math.Max(10, (int)(view.Y / 52f));
+        // Under the score and the weight, clear of the progress bar.
+        float top = view.Y * 0.3f;
+        Line(Headline, top, size, view.X, Banner);
+        Line(detail, top + (size * 1.2f), (int)(size * 0.8f), view.X, Rgba.White);
+        int digit = run.PracticeCountDigit;
+        if (digit > 0)
+        {
+            int big = size * 5;
+            Line(Digits[3 - digit], (view.Y * 0.5f) - big, big, view.X, Rgba.White);
+        }
+    }
+
+    private static string Clock(float seconds)
+    {
+        int whole = (int)seconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
+    }
+
+    private static void Line(string line, float top, int size, float width, Rgba color)
+    {
+        UiLabel.Draw(2f, top + 2f, width, size * 1.5f, line, size, Shadow, TextAlign.UpperCenter);
+        UiLabel.Draw(0f, top, width, size * 1.5f, line, size, color, TextAlign.UpperCenter);
+    }
+}
