@@ -21,8 +21,11 @@ public static class PracticeSections
     // No section is shorter than this; a cut that would leave one shorter is dropped.
     private const float Shortest = 4f;
 
-    // Kept between a cut and a span or a landing, beyond the run-up.
+    // Kept after a span or a landing, beyond the run-up.
     private const float Clearance = 0.3f;
+
+    // Kept before a span or a trampoline: time to steer to its lane from where the pilot stands.
+    private const float Approach = 2f;
 
     /// <summary>The sections of the level of <paramref name="rows"/> (in time order).</summary>
     /// <param name="rows">The beat map.</param>
@@ -51,9 +54,15 @@ public static class PracticeSections
         var cuts = new List<float> { 0f };
         foreach (float w in wanted)
         {
-            float cut = Clear(w, blocked);
-            if (cut - cuts[^1] >= Shortest && length - cut >= Shortest)
-                cuts.Add(cut);
+            // The nearer clear time either way that leaves both sides long enough.
+            float before = Clear(w, blocked, later: false);
+            float after = Clear(w, blocked, later: true);
+            bool beforeFits = before - cuts[^1] >= Shortest && length - before >= Shortest;
+            bool afterFits = after - cuts[^1] >= Shortest && length - after >= Shortest;
+            if (beforeFits && (!afterFits || w - before <= after - w))
+                cuts.Add(before);
+            else if (afterFits)
+                cuts.Add(after);
         }
         var sections = new List<PracticeSection>(cuts.Count);
         for (int i = 0; i < cuts.Count; i++)
@@ -76,8 +85,8 @@ public static class PracticeSections
     }
 
     // The stretches of music a cut may not fall in: every span, and every flight from a trampoline to
-    // the next span, each widened a little, and by the run-up after it (the run-up before a cut
-    // must not cross it either).
+    // the next span, from a little before it (time to steer to its lane) to the run-up after it
+    // (the run-up before a cut must not cross it either).
     private static List<(float From, float To)> Blocked(IReadOnlyList<SongConfig> rows)
     {
         var blocked = new List<(float, float)>();
@@ -90,11 +99,11 @@ public static class PracticeSections
                 case BeatCodeKind.SpanStart:
                     open = row.time;
                     if (!float.IsNaN(thrown))
-                        blocked.Add((thrown - Clearance, row.time + RunUp + Clearance));
+                        blocked.Add((thrown - Approach, row.time + RunUp + Clearance));
                     thrown = float.NaN;
                     break;
                 case BeatCodeKind.SpanEnd when !float.IsNaN(open):
-                    blocked.Add((open - Clearance, row.time + RunUp + Clearance));
+                    blocked.Add((open - Approach, row.time + RunUp + Clearance));
                     open = float.NaN;
                     break;
                 case BeatCodeKind.Trampoline:
@@ -103,23 +112,23 @@ public static class PracticeSections
             }
         }
         if (!float.IsNaN(thrown))
-            blocked.Add((thrown - Clearance, float.PositiveInfinity));
+            blocked.Add((thrown - Approach, float.PositiveInfinity));
         return blocked;
     }
 
-    // The latest time at or before the one wanted that lies in no blocked stretch.
-    private static float Clear(float wanted, List<(float From, float To)> blocked)
+    // The nearest time at or before (or after) the one wanted that lies in no blocked stretch.
+    private static float Clear(float wanted, List<(float From, float To)> blocked, bool later)
     {
         float cut = wanted;
         bool moved = true;
-        while (moved && cut > 0f)
+        while (moved && cut > 0f && float.IsFinite(cut))
         {
             moved = false;
             foreach ((float from, float to) in blocked)
             {
                 if (cut > from && cut < to)
                 {
-                    cut = from;
+                    cut = later ? to : from;
                     moved = true;
                 }
             }

@@ -15,7 +15,8 @@ public partial class PlayerManager
         if (watching is not null)
             music = WatchedMusic(music);
         curPlayingTime = music + RunLimits.ProgressLead;
-        if (Practising && MusicHasEnded(heard))
+        // Practice never ends the song: its last section loops where a run would end.
+        if (Practising && (MusicHasEnded(heard) || curPlayingTime >= curMP3Length))
         {
             practiceAgain ??= "end";
             return;

@@ -54,18 +54,21 @@ public sealed class PracticeSectionsTests : EngineTest
         foreach (PracticeSection s in sections)
         {
             if (s.Start > 0f)
-                Assert.False(s.Start > from && s.Start - PracticeSections.RunUp < to, $"section {s.Number} at {s.Start} s is set down near {from}..{to} s");
+                Assert.False(s.Start > from - 2f && s.Start - PracticeSections.RunUp < to, $"section {s.Number} at {s.Start} s is set down near {from}..{to} s");
         }
     }
 
-    [Fact]
-    public void A_songs_own_sections_are_kept_and_a_cut_on_a_span_moves_before_its_run_up()
+    [Theory]
+    [InlineData(30.5f, 28f)]
+    [InlineData(33f, 35.3f)]
+    public void A_songs_own_sections_are_kept_and_a_cut_near_a_span_moves_to_its_nearer_clear_side(float wanted, float cut)
     {
+        // A span from 30 to 34 s: a section may start 2 s before it at the latest, or once the run-up after it is clear.
         SongConfig[] rows = [Row(1, 2f, "c1"), Row(2, 30f, "d5"), Row(3, 34f, "d6"), Row(4, 60f, "c1")];
-        IReadOnlyList<PracticeSection> sections = PracticeSections.Of(rows, [0f, 15f, 32f, 45f, 58f]);
+        IReadOnlyList<PracticeSection> sections = PracticeSections.Of(rows, [0f, 15f, wanted, 45f, 58f]);
 
-        float spanStart = rows[1].time;
-        Assert.Equal([0f, 15f, spanStart - 0.3f, 45f], sections.Select(s => s.Start).ToArray(), new ToleranceComparer());
+        // 58 s would leave a last section too short to practise, and is dropped.
+        Assert.Equal([0f, 15f, cut, 45f], sections.Select(s => s.Start).ToArray(), new ToleranceComparer());
         Assert.Equal(rows[^1].time + RunLimits.EndAfterLastRow, sections[^1].End, 3);
     }
 

@@ -82,6 +82,19 @@ public sealed class PracticeTests : EngineTest
     }
 
     [Fact]
+    public void The_last_section_loops_where_a_run_would_end_the_song()
+    {
+        List<JsonElement> trace = Simulate(out int code, "simulate", "--song", "1000", "--practice-from", "10000", "--input", "auto");
+
+        Assert.Equal(0, code);
+        float to = Assert.Single(Named(trace, "practice")).GetProperty("to").GetSingle();
+        Assert.Equal(SongDataManager.Instance.ReadData(1000)[^1].time + RunLimits.EndAfterLastRow, to, 3);
+        Assert.Equal(SongSession.PracticePasses, Named(trace, "run").Count(e => e.GetProperty("what").GetString() == "loop"));
+        Assert.DoesNotContain(Named(trace, "run"), e => e.GetProperty("what").GetString() is "won" or "lost");
+        Assert.DoesNotContain(Named(trace, "panel"), e => e.GetProperty("panel").GetString() == "CelebratePanel");
+    }
+
+    [Fact]
     public void A_death_in_practice_sets_her_down_at_the_section_again_after_a_count_and_opens_no_revive_screen()
     {
         byte[] before = PlayedSave();
