@@ -30,5 +30,7 @@ public static class GameKinds
         UiClassRegistry.Register(static () => new CalibratePanel());
         UiClassRegistry.Register(static () => new PauseLogic());
         UiClassRegistry.Register(static () => new PausePanel());
+        UiClassRegistry.Register(static () => new PracticeLogic());
+        UiClassRegistry.Register(static () => new PracticePanel());
     }
 }

@@ -58,4 +58,7 @@ public enum PanelBtnType
     PausePanel_SongBtn = 903,
     PausePanel_SettingBtn = 904,
     PausePanel_QuitBtn = 905,
+
+    PracticePanel = 1000,
+    PracticePanel_CloseBtn = 1001,
 }

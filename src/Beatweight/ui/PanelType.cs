@@ -12,4 +12,5 @@ public enum PanelType
     TipPanel = 6,
     CalibratePanel = 7,
     PausePanel = 8,
+    PracticePanel = 9,
 }

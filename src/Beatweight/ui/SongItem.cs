@@ -11,8 +11,9 @@ namespace Beatweight.UI;
 /// <summary>
 /// One song row, in the song list (row context 1) and on the results screen (row context 2): icon,
 /// name, author and difficulty badge, then either the best stars and a play button or the way to
-/// unlock it (price or video). Its callback hears the song id and what happened: 0 play, 1 bought
-/// with gold, 2 unlocked by video.
+/// unlock it (price or video), and on the song list a practice button on an unlocked row. Its
+/// callback hears the song id and what happened: 0 play, 1 bought with gold, 2 unlocked by video,
+/// 4 practice (3 is watch).
 /// </summary>
 public sealed class SongItem
 {
@@ -23,6 +24,9 @@ public sealed class SongItem
 
     /// <summary>The row's Watch button: play the song's kept best run again.</summary>
     public const int ActionWatch = 3;
+
+    /// <summary>The row's Practice button: choose a section to practise.</summary>
+    public const int ActionPractice = 4;
     public const int SongListContext = 1;
     public const int ResultsContext = 2;
 
@@ -37,6 +41,7 @@ public sealed class SongItem
     private GameObject? itemObj;
     private Transform? itemTrans;
     private UiButton? playBtn;
+    private UiButton? practiceBtn;
     private UiButton? videoBtn;
     private UiButton? moneyBtn;
     private UiButton? watchBtn;
@@ -58,6 +63,9 @@ public sealed class SongItem
         playBtn = Find<UiButton>("PlayBtn");
         if (playBtn is not null)
             playBtn.OnClick += OnHandleClick;
+        practiceBtn = Find<UiButton>("PracticeBtn");
+        if (practiceBtn is not null)
+            practiceBtn.OnClick += OnHandlePracticeBtn;
         SetText("SongName", songList.name);
         SetText("Info", songList.author);
         GameTools.SetSprite(Find<UiImage>("Icon"), UserSongId.IsUserSong(songList.id)
@@ -119,6 +127,8 @@ public sealed class SongItem
     public void RefreshSongLockState(int state)
     {
         SetScale(playBtn?.Transform, state == 0);
+        // Practice is for the songs the player has; the results screen's row offers none.
+        SetScale(practiceBtn?.Transform, state == 0 && panelType == SongListContext);
         SetScale(videoBtn?.Transform, state == 2);
         SetScale(moneyBtn?.Transform, state == 1);
         SetScale(starTrans, state == 0);
@@ -144,6 +154,7 @@ public sealed class SongItem
         itemObj = null;
         itemTrans = null;
         playBtn = null;
+        practiceBtn = null;
         videoBtn = null;
         moneyBtn = null;
         watchBtn = null;
@@ -170,6 +181,8 @@ public sealed class SongItem
     private void OnHandleClick() => clickCallBack?.Invoke(SongID, ActionPlay);
 
     private void OnHandleWatchBtn() => clickCallBack?.Invoke(SongID, ActionWatch);
+
+    private void OnHandlePracticeBtn() => clickCallBack?.Invoke(SongID, ActionPractice);
 
     private void OnHandleMoneyBtn()
     {

@@ -50,6 +50,12 @@ public sealed class SongLogic : BaseLogic
                 UIPanelManager.Instance.ClosePanel(PanelType.SongPanel);
             return;
         }
+        if (btnType == SongItem.ActionPractice)
+        {
+            UIPanelManager.Instance.OpenPanel(PanelType.PracticePanel);
+            (UIPanelManager.Instance.LogicOf(PanelType.PracticePanel) as PracticeLogic)?.Choose(songId);
+            return;
+        }
         if (btnType is not (SongItem.ActionPlay or SongItem.ActionBought or SongItem.ActionVideo))
             return;
         UIPanelManager.Instance.ClosePanel(PanelType.SongPanel);
