@@ -175,8 +175,10 @@ public partial class PlayerManager
         player.PlayAnimator(AniStand);
         player.SetTearObjState(false);
         ligthTrans.EulerAngles = GameCommons.LightRunRoate;
+        // Where the intro leaves her and the camera: a unit on, the camera at its start behind her.
+        playerParentTrans.Position += Vector3.UnitZ;
         cameraTrans.EulerAngles = new Vector3(cameraEuler.X, 0f, 0f);
-        cameraTrans.Position = player.Pos + GameCommons.CameraOriginPos + cameraVec;
+        cameraTrans.Position = cameraTargetPos + practiceShift;
         practiceCount = PracticeCountSeconds;
         practiceCounting = true;
     }

@@ -41,16 +41,19 @@ public sealed class PracticeBanner : Component
                 $"section {shownSection.Number} \u2022 {Clock(shownSection.Start)}\u2013{Clock(shownSection.End)} \u2022 speed {shownSpeed:0.##}\u00d7");
         }
         Vector2 view = Input.ViewSize;
-        int size = Math.Max(10, (int)(view.Y / 52f));
-        // Under the score and the weight, clear of the progress bar.
-        float top = view.Y * 0.3f;
-        Line(Headline, top, size, view.X, Banner);
-        Line(detail, top + (size * 1.2f), (int)(size * 0.8f), view.X, Rgba.White);
+        int size = Math.Max(10, (int)(view.Y / 60f));
+        // The top left corner, beside the gold and over the progress bar: the praise and the
+        // score keep the middle.
+        float top = view.Y * 0.022f;
+        float left = view.X * 0.03f;
+        float width = view.X * 0.66f;
+        Line(Headline, left, top, size, width, Banner, TextAlign.UpperLeft);
+        Line(detail, left, top + (size * 1.25f), (int)(size * 0.78f), width, Rgba.White, TextAlign.UpperLeft);
         int digit = run.PracticeCountDigit;
         if (digit > 0)
         {
-            int big = size * 5;
-            Line(Digits[3 - digit], (view.Y * 0.5f) - big, big, view.X, Rgba.White);
+            int big = size * 6;
+            Line(Digits[3 - digit], 0f, (view.Y * 0.5f) - big, big, view.X, Rgba.White, TextAlign.UpperCenter);
         }
     }
 
@@ -60,9 +63,9 @@ public sealed class PracticeBanner : Component
         return string.Create(CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
     }
 
-    private static void Line(string line, float top, int size, float width, Rgba color)
+    private static void Line(string line, float left, float top, int size, float width, Rgba color, TextAlign align)
     {
-        UiLabel.Draw(2f, top + 2f, width, size * 1.5f, line, size, Shadow, TextAlign.UpperCenter);
-        UiLabel.Draw(0f, top, width, size * 1.5f, line, size, color, TextAlign.UpperCenter);
+        UiLabel.Draw(left + 2f, top + 2f, width, size * 1.5f, line, size, Shadow, align);
+        UiLabel.Draw(left, top, width, size * 1.5f, line, size, color, align);
     }
 }
