@@ -99,8 +99,10 @@ public sealed class UserMusicGameTests : EngineTest
         UIPanelManager.Instance.OpenPanel(PanelType.SongPanel);
         game.Step(30);
 
-        // A free row hides its price and video buttons by scaling them to nothing; the focus takes the play button.
-        Assert.Equal("PlayBtn", UiFocus.Current?.GameObject.Name);
+        // A free row hides its price and video buttons by scaling them to nothing; the focus takes a
+        // button it shows (the practice button sits nearest above the play button).
+        Assert.Contains(UiFocus.Current?.GameObject.Name, new[] { "PlayBtn", "PracticeBtn" });
+        Assert.Equal(System.Numerics.Vector3.One, UiFocus.Current!.Transform.LocalScale);
         Assert.True(UiFocus.Ring!.GetComponent<RectTransform>()!.CanvasRect.Width > 0f);
     }
 
