@@ -42,9 +42,9 @@ public sealed class PracticeBanner : Component
         }
         Vector2 view = Input.ViewSize;
         int size = Math.Max(10, (int)(view.Y / 60f));
-        // The top left corner, beside the gold and over the progress bar: the praise and the
-        // score keep the middle.
-        float top = view.Y * 0.022f;
+        // Under the run's display (score and gold, weight and progress), at the left: the road
+        // below stays clear.
+        float top = view.Y * 0.152f;
         float left = view.X * 0.03f;
         float width = view.X * 0.66f;
         Line(Headline, left, top, size, width, Banner, TextAlign.UpperLeft);
