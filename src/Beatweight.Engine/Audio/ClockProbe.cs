@@ -18,14 +18,14 @@ public static class ClockProbe
     private static readonly JsonSerializerOptions json = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
     /// <summary>Runs the probe; null when no sound device opens or the file does not play.</summary>
-    public static ClockProbeReport? Run(string path, AudioOptions options, double seconds, double? pauseAt, double pauseFor)
+    public static ClockProbeReport? Run(string path, AudioOptions options, double seconds, double? pauseAt, double pauseFor, FrameStall? stall = null)
     {
         RaylibAudioBackend? backend = RaylibAudioBackend.TryOpen(options);
         if (backend is null)
             return null;
         try
         {
-            return Measure(backend, path, seconds, pauseAt, pauseFor);
+            return Measure(backend, path, seconds, pauseAt, pauseFor, stall);
         }
         finally
         {
@@ -36,7 +36,7 @@ public static class ClockProbe
     /// <summary>The report as one JSON object.</summary>
     public static string ToJson(ClockProbeReport report) => JsonSerializer.Serialize(report, json);
 
-    private static ClockProbeReport? Measure(RaylibAudioBackend backend, string path, double seconds, double? pauseAt, double pauseFor)
+    private static ClockProbeReport? Measure(RaylibAudioBackend backend, string path, double seconds, double? pauseAt, double pauseFor, FrameStall? stall)
     {
         bool ready = false;
         int handle = backend.LoadMusic(path, _ => ready = true);
@@ -77,6 +77,12 @@ public static class ClockProbe
             double sleep = next - RaylibAudioBackend.NowMs();
             if (sleep > 0)
                 Thread.Sleep(TimeSpan.FromMilliseconds(sleep));
+            // A stalled frame holds the loop as a slow frame of the game would: this frame reads the clock late.
+            if (stall is not null && stall.Due((RaylibAudioBackend.NowMs() - start) / 1000))
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(stall.StallMs));
+                next = RaylibAudioBackend.NowMs();
+            }
             backend.Update();
             double wall = RaylibAudioBackend.NowMs();
             World.Current.MainThread.Drain();
@@ -177,6 +183,10 @@ public static class ClockProbe
             ResumePositionErrorMs = double.IsNaN(resumeHold) ? null : Round(resumeHold),
             ResumeErrorMs = double.IsNaN(resumeError) || double.IsInfinity(resumeError) ? null : Round(resumeError),
             Restarts = restarts,
+            StallMs = stall?.StallMs,
+            StallEveryS = stall?.EverySeconds,
+            Stalls = stall?.Count ?? 0,
+            Underruns = backend.Underruns,
         };
     }
 

@@ -62,4 +62,16 @@ public sealed record ClockProbeReport
 
     /// <summary>Times the song ran out and started again from 0.</summary>
     public int Restarts { get; init; }
+
+    /// <summary>How long each stalled frame was held (Debug:StallMs), or null without stalls.</summary>
+    public double? StallMs { get; init; }
+
+    /// <summary>Seconds from one stall to the next (Debug:StallEverySeconds), or null without stalls.</summary>
+    public double? StallEveryS { get; init; }
+
+    /// <summary>Frames that were stalled.</summary>
+    public int Stalls { get; init; }
+
+    /// <summary>Times a stream may have run dry: a top-up later than the sound left in it could last (0: never starved).</summary>
+    public int Underruns { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Threading;
 using Beatweight.Formats;
 using Raylib_cs;
 
@@ -8,11 +9,25 @@ namespace Beatweight.Engine;
 /// The backend on the sound device: Raylib music streams behind handles, each with a
 /// <see cref="MusicClock"/>, and effect clips as sounds with a few voices each so they overlap.
 /// Files are opened and decoded on a worker; the readiness report comes through
-/// <see cref="MainThread"/>.
+/// <see cref="MainThread"/>. The streams are fed by a thread of their own, not by the frame: a frame
+/// that takes a quarter of a second leaves nothing unheard.
 /// </summary>
 public sealed class RaylibAudioBackend : AudioBackend
 {
     private const int VoicesPerClip = 4;
+
+    // Each stream holds two halves of this many frames (93 ms at 44.1 kHz each) ahead of the mixer;
+    // the feeder tops up a half as soon as the mixer has emptied it, so it may be late by up to one
+    // half before anything goes unheard. The mixer reads in its own small takes, so the depth adds
+    // nothing to what is heard after it.
+    private const int HalfBufferFrames = 4096;
+    private const int FeedIntervalMs = 2;
+
+    // Every call into the sound library's music streams is made under this lock: the feeder's and the
+    // frame thread's alike.
+    private readonly Lock feed = new();
+    private readonly Thread feeder;
+    private volatile bool feeding = true;
     private readonly Dictionary<int, MusicStream> streams = [];
     private readonly List<MusicStream> playing = [];
     private readonly Dictionary<string, ClipVoices> clips = [];
@@ -22,7 +37,18 @@ public sealed class RaylibAudioBackend : AudioBackend
     private RaylibAudioBackend(AudioOptions options)
         : base(options)
     {
+        feeder = new Thread(Feed) { IsBackground = true, Name = "music feed", Priority = ThreadPriority.AboveNormal };
+        feeder.Start();
     }
+
+    /// <summary>
+    /// Times a stream may have run dry since the device opened: a top-up came later than the half of
+    /// the stream that was left could last. It counts every possible gap, so none is missed; 0 means
+    /// the music was never starved.
+    /// </summary>
+    public int Underruns => Volatile.Read(ref underruns);
+
+    private int underruns;
 
     /// <inheritdoc/>
     public override bool IsAudible => true;
@@ -37,12 +63,16 @@ public sealed class RaylibAudioBackend : AudioBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         NativeQuiet.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(options) : null;
+        if (!Raylib.IsAudioDeviceReady())
+            return null;
+        Raylib.SetAudioStreamBufferSizeDefault(HalfBufferFrames);
+        return new RaylibAudioBackend(options);
     }
 
     /// <summary>How far what is heard lies behind the mixer's count of a stream: its take plus the output latency.</summary>
     public double HeardLatencyMs(int handle) =>
         streams.TryGetValue(handle, out MusicStream? s) ? s.Clock.HeardLatencyMs : Options.OutputLatencyMs;
+
 
     /// <summary>
     /// The first channel of a whole file as the music streams' decoder gives it, lead included (for
@@ -73,8 +103,13 @@ public sealed class RaylibAudioBackend : AudioBackend
     }
 
     /// <summary>The raw position of a stream: milliseconds of the song up to the last sample the mixer took (tools read it).</summary>
-    public double RawPositionMs(int handle) =>
-        streams.TryGetValue(handle, out MusicStream? s) && s.Loaded ? Raw(s) : 0;
+    public double RawPositionMs(int handle)
+    {
+        if (!streams.TryGetValue(handle, out MusicStream? s) || !s.Loaded)
+            return 0;
+        lock (feed)
+            return Raw(s);
+    }
 
     /// <inheritdoc/>
     public override int LoadMusic(string path, Action<int>? ready, MusicCut? cut)
@@ -106,21 +141,32 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         if (!streams.TryGetValue(handle, out MusicStream? s) || !s.Loaded || s.Playing)
             return;
-        if (s.Ended)
-            Reopen(s);
-        double now = NowMs();
-        if (s.Started)
+        lock (feed)
         {
-            Raylib.ResumeMusicStream(s.Music);
+            if (s.Ended)
+                Reopen(s);
+            double now = NowMs();
+            s.Playing = true;
+            playing.Add(s);
+            if (s.TailFromMs is not null)
+            {
+                // The sound is all handed over; what is left of the song runs on the clock.
+                s.TailFromMs = now;
+                s.TailFromPosition = s.Position;
+                return;
+            }
+            if (s.Started)
+            {
+                Raylib.ResumeMusicStream(s.Music);
+            }
+            else
+            {
+                Raylib.PlayMusicStream(s.Music);
+                s.Started = true;
+            }
+            s.Clock.Start(s.Position, now, Raw(s));
+            s.LastFedMs = now;
         }
-        else
-        {
-            Raylib.PlayMusicStream(s.Music);
-            s.Started = true;
-        }
-        s.Clock.Start(s.Position, now, Raw(s));
-        s.Playing = true;
-        playing.Add(s);
     }
 
     /// <inheritdoc/>
@@ -128,11 +174,22 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         if (!streams.TryGetValue(handle, out MusicStream? s) || !s.Playing)
             return;
-        Raylib.PauseMusicStream(s.Music);
-        s.Clock.Pause(NowMs());
-        s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
-        s.Playing = false;
-        playing.Remove(s);
+        lock (feed)
+        {
+            double now = NowMs();
+            if (s.TailFromMs is double tailFrom)
+            {
+                s.Position = Math.Min(s.DurationMs, s.TailFromPosition + (now - tailFrom));
+            }
+            else
+            {
+                Raylib.PauseMusicStream(s.Music);
+                s.Clock.Pause(now);
+                s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
+            }
+            s.Playing = false;
+            playing.Remove(s);
+        }
     }
 
     /// <inheritdoc/>
@@ -152,17 +209,22 @@ public sealed class RaylibAudioBackend : AudioBackend
         if (!streams.TryGetValue(handle, out MusicStream? s))
             return;
         s.Volume = Math.Clamp(volume, 0f, 1f);
-        if (s.Loaded)
+        if (!s.Loaded)
+            return;
+        lock (feed)
             Raylib.SetMusicVolume(s.Music, s.Volume * MusicGain);
     }
 
     /// <inheritdoc/>
     protected override void OnMixChanged()
     {
-        foreach (MusicStream s in streams.Values)
+        lock (feed)
         {
-            if (s.Loaded)
-                Raylib.SetMusicVolume(s.Music, s.Volume * MusicGain);
+            foreach (MusicStream s in streams.Values)
+            {
+                if (s.Loaded)
+                    Raylib.SetMusicVolume(s.Music, s.Volume * MusicGain);
+            }
         }
     }
 
@@ -177,10 +239,13 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         if (!streams.Remove(handle, out MusicStream? s))
             return;
-        playing.Remove(s);
-        if (s.Loaded)
-            Raylib.UnloadMusicStream(s.Music);
-        s.Loaded = false;
+        lock (feed)
+        {
+            playing.Remove(s);
+            if (s.Loaded)
+                Raylib.UnloadMusicStream(s.Music);
+            s.Loaded = false;
+        }
         s.Wave?.Dispose();
     }
 
@@ -219,23 +284,34 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         if (playing.Count == 0)
             return;
-        double now = NowMs();
-        for (int i = playing.Count - 1; i >= 0; i--)
+        lock (feed)
         {
-            MusicStream s = playing[i];
-            Raylib.UpdateMusicStream(s.Music);
-            if (!Raylib.IsMusicStreamPlaying(s.Music))
+            double now = NowMs();
+            for (int i = playing.Count - 1; i >= 0; i--)
             {
-                // The stream stops itself once the last of the file is handed over.
-                s.Playing = false;
-                s.Ended = true;
-                s.Position = s.DurationMs;
-                s.Clock.Set(s.DurationMs);
-                playing.RemoveAt(i);
-                continue;
+                MusicStream s = playing[i];
+                if (s.TailFromMs is null && !Raylib.IsMusicStreamPlaying(s.Music))
+                {
+                    // The stream stops itself once the last of the file is handed over, with that
+                    // last piece still to be heard: the rest of the song runs on the clock from here.
+                    s.TailFromMs = now;
+                    s.TailFromPosition = s.Position;
+                }
+                if (s.TailFromMs is double tailFrom)
+                {
+                    s.Position = Math.Min(s.DurationMs, s.TailFromPosition + (now - tailFrom));
+                    if (s.Position < s.DurationMs)
+                        continue;
+                    s.Playing = false;
+                    s.Ended = true;
+                    s.TailFromMs = null;
+                    s.Clock.Set(s.DurationMs);
+                    playing.RemoveAt(i);
+                    continue;
+                }
+                s.Clock.Update(now, Raw(s));
+                s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
             }
-            s.Clock.Update(now, Raw(s));
-            s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
         }
     }
 
@@ -245,6 +321,8 @@ public sealed class RaylibAudioBackend : AudioBackend
         if (disposed)
             return;
         disposed = true;
+        feeding = false;
+        feeder.Join();
         foreach (MusicStream s in streams.Values)
         {
             if (s.Loaded)
@@ -262,6 +340,30 @@ public sealed class RaylibAudioBackend : AudioBackend
         }
         clips.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    // The feeder: tops up every playing stream a few times a frame, whatever the frame is doing.
+    private void Feed()
+    {
+        while (feeding)
+        {
+            Thread.Sleep(FeedIntervalMs);
+            lock (feed)
+            {
+                double now = NowMs();
+                foreach (MusicStream s in playing)
+                {
+                    if (s.TailFromMs is not null)
+                        continue;
+                    // Half the stream is always full when a top-up ends, and it lasts this long.
+                    double lasts = HalfBufferFrames * 1000.0 / Math.Max(1u, s.Music.Stream.SampleRate);
+                    if (now - s.LastFedMs > lasts)
+                        Interlocked.Increment(ref underruns);
+                    s.LastFedMs = now;
+                    Raylib.UpdateMusicStream(s.Music);
+                }
+            }
+        }
     }
 
     private static double Raw(MusicStream s) => Raylib.GetMusicTimePlayed(s.Music) * 1000.0 - s.LeadMs;
@@ -311,7 +413,10 @@ public sealed class RaylibAudioBackend : AudioBackend
         {
             // Released (or the backend closed) while it loaded.
             if (valid && !disposed)
-                Raylib.UnloadMusicStream(music);
+            {
+                lock (feed)
+                    Raylib.UnloadMusicStream(music);
+            }
             wave?.Dispose();
             return;
         }
@@ -330,7 +435,8 @@ public sealed class RaylibAudioBackend : AudioBackend
         stream.LeadMs = whole && info is AudioFileInfo known ? known.LeadSamples * 1000.0 / known.SampleRate : 0;
         stream.DurationMs = whole && info is AudioFileInfo timed && timed.Seconds > 0 ? timed.DurationMs : Raylib.GetMusicTimeLength(music) * 1000.0;
         stream.Loaded = true;
-        Raylib.SetMusicVolume(music, stream.Volume * MusicGain);
+        lock (feed)
+            Raylib.SetMusicVolume(music, stream.Volume * MusicGain);
         ready?.Invoke(handle);
     }
 
@@ -382,6 +488,9 @@ public sealed class RaylibAudioBackend : AudioBackend
         public bool Playing;
         public bool Ended;
         public DecodedWave? Wave;
+        public double LastFedMs;
+        public double? TailFromMs;
+        public double TailFromPosition;
         public double LeadMs;
         public double DurationMs;
         public double Position;

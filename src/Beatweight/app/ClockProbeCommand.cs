@@ -27,7 +27,7 @@ public sealed class ClockProbeCommand
         if (!File.Exists(path))
             return CommandLine.ReportMistake(Console.Error, "--song " + Song.ToString(CultureInfo.InvariantCulture) + " has no packaged music to probe");
         AudioOptions options = GameSettings.Audio();
-        ClockProbeReport? report = ClockProbe.Run(path, options, Seconds, PauseAt, PauseFor);
+        ClockProbeReport? report = ClockProbe.Run(path, options, Seconds, PauseAt, PauseFor, GameSettings.Stall());
         if (report is null)
         {
             Console.Error.WriteLine("beatweight: clock-probe: no sound device opened, or " + path + " does not play");

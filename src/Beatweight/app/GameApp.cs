@@ -296,7 +296,10 @@ public static class GameApp
             session?.Apply(frame, ref state);
             return state;
         };
-        var host = new HeadlessHost(loop, new FixedStepScript(options.Step, input));
+        IFrameScript script = new FixedStepScript(options.Step, input);
+        if (GameSettings.Stall() is FrameStall stall)
+            script = new StallingScript(script, stall);
+        var host = new HeadlessHost(loop, script);
         if (over is null)
         {
             host.Run(options.Frames ?? 60);
@@ -328,6 +331,7 @@ public static class GameApp
             Clicks = options.Clicks.Count > 0 ? options.Clicks : null,
             Drops = options.Drops.Count > 0 ? options.Drops : null,
             Audio = GameSettings.Audio(),
+            Stall = GameSettings.Stall(),
             Script = session,
             StopWhen = over is null || options.Frames is not null ? null : over,
             PlacementFile = Path.Combine(Storage.PersistentDataPath, "window.json"),

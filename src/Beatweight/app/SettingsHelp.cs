@@ -55,5 +55,8 @@ public static class SettingsHelp
             Debug:ShowAd=banner|interstitial|rewarded   shows an ad once loaded (--show-ad)
             Debug:HideRunner=true|false       leaves the runner out of --view-course
             Debug:ServerBytesPerSecond=N      slows the built-in content server down (0: full speed)
+            Debug:StallMs=0..5000             holds one frame this long now and then (0: never), in
+                                              the window, simulate and clock-probe alike
+            Debug:StallEverySeconds=0.1..3600 how often that frame comes (2)
         """;
 }

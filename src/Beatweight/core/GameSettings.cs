@@ -17,6 +17,10 @@ public static class GameSettings
     // No sound device holds back a second of sound; past that the figure is a typo.
     private const float MaxOutputLatencyMs = 1000f;
 
+    // A stall is a slow frame, not a hang; and one at least every tenth of a second would be all stall.
+    private const float MaxStallMs = 5000f;
+    private const float MinStallEverySeconds = 0.1f;
+
     private static readonly WorldLocal<State> state = new(static () => new State());
 
     // Each engine world starts with no settings until the start-up hands them over.
@@ -107,6 +111,17 @@ public static class GameSettings
             EffectsVolume = GetFloat("Audio:EffectsVolume", defaults.EffectsVolume, 0f, 1f),
             OutputLatencyMs = GetFloat("Audio:OutputLatencyMs", (float)defaults.OutputLatencyMs, 0f, MaxOutputLatencyMs),
         };
+    }
+
+    /// <summary>
+    /// The frame stalls asked for (Debug:StallMs every Debug:StallEverySeconds, for tests and
+    /// measuring); null when no stall is set.
+    /// </summary>
+    public static FrameStall? Stall()
+    {
+        float stallMs = GetFloat("Debug:StallMs", 0f, 0f, MaxStallMs);
+        float every = GetFloat("Debug:StallEverySeconds", 2f, MinStallEverySeconds, 3600f);
+        return stallMs > 0 ? new FrameStall(stallMs, every) : null;
     }
 
     /// <summary>A text setting; unset or empty gives the fallback.</summary>

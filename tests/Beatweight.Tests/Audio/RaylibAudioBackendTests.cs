@@ -1,3 +1,4 @@
+using System.Threading;
 using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
@@ -85,6 +86,28 @@ public sealed class RaylibAudioBackendTests : EngineTest
         Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(handle) > 100, seconds: 5), "the rewound cut did not move");
         Assert.InRange(audio.PositionMs(handle), 100, 2000);
         Assert.Empty(Errors);
+    }
+
+    [SkippableFact]
+    public void The_music_plays_on_through_a_frame_that_takes_400_ms()
+    {
+        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(new AudioOptions { MusicVolume = 0.1f });
+        Skip.If(audio is null, "no sound device opens here");
+        int clicks = SoundDevicePump.LoadAndWait(audio, ClickTrack);
+        audio.Start(clicks);
+        Assert.True(SoundDevicePump.Until(audio, () => audio.PositionMs(clicks) > 300, seconds: 5), "the song did not move");
+
+        // No frame runs while the thread sleeps: the mixer must find the stream fed all the same,
+        // well past what the stream holds ahead of it (two halves of 93 ms).
+        double before = audio.RawPositionMs(clicks);
+        Thread.Sleep(400);
+        double after = audio.RawPositionMs(clicks);
+        Assert.InRange(after - before, 300, 1000);
+
+        // The clock takes the slow frame in its stride: on, not back, and not far off the music.
+        double clock = audio.PositionMs(clicks);
+        audio.Update();
+        Assert.InRange(audio.PositionMs(clicks) - clock, 300, 1000);
     }
 
     [SkippableFact]

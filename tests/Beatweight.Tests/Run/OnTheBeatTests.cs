@@ -1,5 +1,6 @@
 using Beatweight.App;
 using Beatweight.Core;
+using Beatweight.Engine;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Run;
@@ -49,6 +50,64 @@ public sealed class OnTheBeatTests : EngineTest
             Assert.InRange(late, 0f, step + 1e-4f);
         });
         // Every meeting the run judged is shown, once.
+        Assert.Equal(rig.TraceEvents("meet").Count, hits.Count);
+    }
+
+    [Fact]
+    public void After_a_stalled_frame_she_is_never_ahead_of_the_music_and_meetings_stay_on_their_beat()
+    {
+        const float step = 1f / 60f;
+        const float stallSeconds = 0.15f;
+        SongSession? session = null;
+        using var rig = new RunRig(DataDir, step, (frame, state) =>
+        {
+            session?.Apply(frame, ref state);
+            return state;
+        }, new FrameStall(stallSeconds * 1000, everySeconds: 2));
+        session = new SongSession(rig.Game.Loop, 1001, SongSession.Auto);
+        rig.Game.RunUntil(() => RunRig.Run.ToPalyMp3ID == 1001 && RunRig.Run.StartMove && RunRig.State == GameState.GameRunning, 6 * 60 * 2);
+
+        float speed = RunRig.Run.blockManager.speed;
+        var stalled = new HashSet<int>();
+        float ahead = float.NegativeInfinity;
+        float worstSettled = 0f;
+        int sinceStall = int.MaxValue / 2;
+        while (RunRig.State == GameState.GameRunning)
+        {
+            rig.Step();
+            bool stall = Time.UnscaledDeltaTime > step * 2;
+            if (stall)
+            {
+                stalled.Add(rig.Game.Frame);
+                sinceStall = 0;
+            }
+            else
+            {
+                sinceStall++;
+            }
+            float music = RunRig.Run.playingTime;
+            if (RunRig.State != GameState.GameRunning || music < 1.5f)
+                continue;
+            float off = RunRig.Run.playerParentTrans.Position.Z - (speed * music);
+            ahead = MathF.Max(ahead, off);
+            // Half a second after a stall the easing has caught her up again.
+            if (sinceStall * step > 0.5f)
+                worstSettled = MathF.Max(worstSettled, MathF.Abs(off));
+        }
+        Assert.Equal(GameState.GameEnd, RunRig.State);
+        Assert.True(stalled.Count >= 30, stalled.Count + " stalls");
+        Assert.InRange(ahead, float.NegativeInfinity, speed * 0.001f);
+        Assert.InRange(worstSettled, 0f, speed * 0.001f);
+
+        var hits = rig.TraceEvents("hit");
+        Assert.True(hits.Count >= 50, hits.Count + " hits");
+        Assert.All(hits, hit =>
+        {
+            float late = hit.GetProperty("music").GetSingle() - hit.GetProperty("beat").GetSingle();
+            // A meeting whose beat fell inside a stall shows on the stalled frame, as soon as it can.
+            float allowed = stalled.Contains(hit.GetProperty("frame").GetInt32()) ? step + stallSeconds : step;
+            Assert.InRange(late, 0f, allowed + 1e-4f);
+        });
         Assert.Equal(rig.TraceEvents("meet").Count, hits.Count);
     }
 }

@@ -55,14 +55,23 @@ internal sealed class RunRig : IDisposable
     {
     }
 
-    private RunRig(string dataDir, IReadOnlyDictionary<string, string?>? settings, float step, Func<int, InputState, InputState>? overlay, (int Id, float Speed, string Map, int Lock)[] songs)
+    /// <param name="dataDir">The test's data folder.</param>
+    /// <param name="step">Game time of one frame.</param>
+    /// <param name="overlay">Input laid over the test's own, such as a pilot.</param>
+    /// <param name="stall">Frames made longer now and then.</param>
+    public RunRig(string dataDir, float step, Func<int, InputState, InputState>? overlay, FrameStall stall)
+        : this(dataDir, null, step, overlay, [], stall)
+    {
+    }
+
+    private RunRig(string dataDir, IReadOnlyDictionary<string, string?>? settings, float step, Func<int, InputState, InputState>? overlay, (int Id, float Speed, string Map, int Lock)[] songs, FrameStall? stall = null)
     {
         this.overlay = overlay;
         if (songs.Length > 0)
             WriteContent(dataDir, songs);
         Use(settings);
         Trace.Open(trace);
-        Game = new TestGame(step, Feed);
+        Game = new TestGame(step, Feed, stall: stall);
         if (AdManager.Instance is AdManager ads)
             ads.waitTime = 0.05f;
         Game.Step();

@@ -9,10 +9,11 @@ public sealed class TestGame
 {
     private readonly HeadlessHost host;
 
-    public TestGame(float step = 1f / 60f, Func<int, InputState>? input = null, bool showLog = true, IReadOnlyCollection<string>? leaveOut = null)
+    public TestGame(float step = 1f / 60f, Func<int, InputState>? input = null, bool showLog = true, IReadOnlyCollection<string>? leaveOut = null, FrameStall? stall = null)
     {
         Loop = new EngineLoop();
-        host = new HeadlessHost(Loop, new FixedStepScript(step, input));
+        IFrameScript script = new FixedStepScript(step, input);
+        host = new HeadlessHost(Loop, stall is null ? script : new StallingScript(script, stall));
         Objects = GameScene.Load(showLog, leaveOut);
     }
 

@@ -69,14 +69,13 @@ public sealed class DesktopWindowTests : IDisposable
         double[] taps = [.. result.GetProperty("taps").EnumerateArray().Select(t => t.GetDouble())];
         Assert.InRange(taps.Length, 8, 16);
         // Timed on the music clock: clicks half a second apart by the clock are half a second apart
-        // on it, each late by at most the frame it waited for. The music never runs ahead of the
-        // clock; on a starved machine its stream can stall, so a gap may come out shorter.
+        // on it, each late by at most the frame it waited for. The stream is fed whatever the frames
+        // do, so the music keeps the clock's pace all through, a slow frame or not.
         double[] gaps = [.. taps.Skip(1).Select((t, i) => t - taps[i])];
         string seen = "gaps " + string.Join(' ', gaps.Select(g => Math.Round(g))) + " ms, worst frame " + worstFrameMs + " ms";
         double slack = Math.Max(40, worstFrameMs + 10);
-        Assert.True(gaps.All(gap => gap <= 500 + slack && gap >= 500 - slack - 150), seen);
-        // Starved at a load of 60 on 8 cores, the stream still played more than half the time.
-        Assert.True(taps[^1] - taps[0] >= 0.5 * 500 * gaps.Length, seen);
+        Assert.True(gaps.All(gap => Math.Abs(gap - 500) <= slack), seen);
+        Assert.True(Math.Abs(taps[^1] - taps[0] - (500 * gaps.Length)) <= slack, seen);
         // A run on a data folder of its own keeps its settings there, and the player's file as it was.
         string settings = Path.Combine(folder, "settings.json");
         Assert.False(File.Exists(Path.Combine(folder, "config", "beatweight", "settings.json")));

@@ -70,6 +70,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 float delta = frame == 1 ? 0f : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 double logicFrom = clock.Elapsed.TotalSeconds;
                 loop.RunFrame(delta, (float)logicFrom, input);
+                options.Stall?.SleepIfDue(logicFrom);
                 double drawFrom = clock.Elapsed.TotalSeconds;
 
                 if (ViewFillsWindow())

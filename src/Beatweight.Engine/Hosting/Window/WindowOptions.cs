@@ -42,6 +42,9 @@ public sealed class WindowOptions
     /// </summary>
     public string? PlacementFile { get; init; }
 
+    /// <summary>Frames held on purpose now and then (measuring what a stall does); null for none.</summary>
+    public FrameStall? Stall { get; init; }
+
     /// <summary>The sound settings; the window host opens the device with them.</summary>
     public AudioOptions Audio { get; init; } = new();
 }
