@@ -131,6 +131,13 @@ public abstract class AudioBackend : IDisposable
     /// <summary>The position in milliseconds from the song's first sample, fixed for the frame.</summary>
     public abstract double PositionMs(int handle);
 
+    /// <summary>
+    /// How far ahead of what is heard now a sound started now lands in a playing stream, in
+    /// milliseconds: what the mixer takes and the device holds before it sounds. A cue meant to
+    /// sound with the music's moment T starts when the heard position reaches T less this.
+    /// </summary>
+    public virtual double MixAheadMs(int handle) => 0;
+
     /// <summary>Frees the stream; the handle is then unknown.</summary>
     public abstract void Release(int handle);
 

@@ -16,9 +16,8 @@ public sealed record AudioOptions
 
     /// <summary>
     /// How long the device takes to sound a sample once the mixer's buffer has been handed to it,
-    /// beyond that buffer itself (which the music clock measures). The default is what a desktop
-    /// sound server's sink adds (5.3 ms measured on ours); a device's own figure is not reachable
-    /// from here.
+    /// beyond that buffer itself (which the music clock measures), where the device gives no figure
+    /// of its own: the sound server's figure for the game's stream is taken when it answers.
     /// </summary>
     public double OutputLatencyMs { get; init; } = 5;
 

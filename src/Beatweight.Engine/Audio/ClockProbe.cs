@@ -48,6 +48,10 @@ public static class ClockProbe
         }
         if (!ready)
             return null;
+        // The sound server's figure for the stream comes within a second of the device opening; the
+        // game's songs start later than that, and so does the probe's.
+        while (!backend.DeviceLatencyMeasured && wait.Elapsed.TotalSeconds < 3)
+            Thread.Sleep(10);
 
         var frameErrors = new List<double>();
         var rawErrors = new List<double>();
@@ -169,7 +173,9 @@ public static class ClockProbe
             Seconds = Math.Round(playedMs / 1000, 1),
             Frames = frameErrors.Count,
             LatencyMs = Round(heardLatency),
-            DeviceLatencyMs = backend.Options.OutputLatencyMs,
+            DeviceLatencyMs = Round(backend.DeviceLatencyMs),
+            DeviceLatencyFrom = backend.DeviceLatencyMeasured ? "sound server" : "setting",
+            PresentationOffsetMs = Round(FrameMs),
             FrameErrorP50Ms = Round(Percentile(frameErrors, 0.5)),
             FrameErrorP99Ms = Round(Percentile(frameErrors, 0.99)),
             FrameErrorMaxMs = Round(frameErrors.Count > 0 ? frameErrors[^1] : 0),

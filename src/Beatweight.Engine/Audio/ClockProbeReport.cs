@@ -21,8 +21,14 @@ public sealed record ClockProbeReport
     /// <summary>What the clock took off the mixer's count at the end: the mixer's take plus the device latency.</summary>
     public double LatencyMs { get; init; }
 
-    /// <summary>The device latency of the settings (Audio:OutputLatencyMs).</summary>
+    /// <summary>The device latency the clock used: the sound server's figure for the stream, or Audio:OutputLatencyMs.</summary>
     public double DeviceLatencyMs { get; init; }
+
+    /// <summary>Where the device latency came from: "sound server" or "setting".</summary>
+    public string DeviceLatencyFrom { get; init; } = "";
+
+    /// <summary>How long after its clock read a frame's picture is taken to reach the screen: one frame interval.</summary>
+    public double PresentationOffsetMs { get; init; }
 
     /// <summary>Median frame error of the music clock.</summary>
     public double FrameErrorP50Ms { get; init; }

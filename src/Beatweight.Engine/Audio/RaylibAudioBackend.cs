@@ -27,6 +27,7 @@ public sealed class RaylibAudioBackend : AudioBackend
     // frame thread's alike.
     private readonly Lock feed = new();
     private readonly Thread feeder;
+    private readonly PulseLatency? deviceLatency = PulseLatency.TryStart();
     private volatile bool feeding = true;
     private readonly Dictionary<int, MusicStream> streams = [];
     private readonly List<MusicStream> playing = [];
@@ -69,9 +70,21 @@ public sealed class RaylibAudioBackend : AudioBackend
         return new RaylibAudioBackend(options);
     }
 
-    /// <summary>How far what is heard lies behind the mixer's count of a stream: its take plus the output latency.</summary>
+    /// <summary>
+    /// What the device adds after the mixer's take: the sound server's figure for this game's stream
+    /// where it gives one (<see cref="DeviceLatencyMeasured"/>), else Audio:OutputLatencyMs.
+    /// </summary>
+    public double DeviceLatencyMs => deviceLatency?.LatencyMs is double ms && !double.IsNaN(ms) ? ms : Options.OutputLatencyMs;
+
+    /// <summary>Whether <see cref="DeviceLatencyMs"/> is the device's own figure rather than the setting's.</summary>
+    public bool DeviceLatencyMeasured => deviceLatency?.LatencyMs is double ms && !double.IsNaN(ms);
+
+    /// <summary>How far what is heard lies behind the mixer's count of a stream: its take plus the device latency.</summary>
     public double HeardLatencyMs(int handle) =>
-        streams.TryGetValue(handle, out MusicStream? s) ? s.Clock.HeardLatencyMs : Options.OutputLatencyMs;
+        streams.TryGetValue(handle, out MusicStream? s) ? s.Clock.HeardLatencyMs : DeviceLatencyMs;
+
+    /// <inheritdoc/>
+    public override double MixAheadMs(int handle) => IsPlaying(handle) ? HeardLatencyMs(handle) : 0;
 
 
     /// <summary>
@@ -164,6 +177,7 @@ public sealed class RaylibAudioBackend : AudioBackend
                 Raylib.PlayMusicStream(s.Music);
                 s.Started = true;
             }
+            s.Clock.LatencyMs = DeviceLatencyMs;
             s.Clock.Start(s.Position, now, Raw(s));
             s.LastFedMs = now;
         }
@@ -284,6 +298,7 @@ public sealed class RaylibAudioBackend : AudioBackend
     {
         if (playing.Count == 0)
             return;
+        double latency = DeviceLatencyMs;
         lock (feed)
         {
             double now = NowMs();
@@ -309,6 +324,7 @@ public sealed class RaylibAudioBackend : AudioBackend
                     playing.RemoveAt(i);
                     continue;
                 }
+                s.Clock.LatencyMs = latency;
                 s.Clock.Update(now, Raw(s));
                 s.Position = Math.Clamp(s.Clock.PositionMs, 0, s.DurationMs);
             }
@@ -323,6 +339,7 @@ public sealed class RaylibAudioBackend : AudioBackend
         disposed = true;
         feeding = false;
         feeder.Join();
+        deviceLatency?.Dispose();
         foreach (MusicStream s in streams.Values)
         {
             if (s.Loaded)

@@ -173,6 +173,19 @@ public partial class NativeAudioMgr : Singleton<NativeAudioMgr>
         tracks.Remove(handle);
     }
 
+    /// <summary>How far ahead of what is heard a sound started now lands in the current song (0 on a clock of the tests' own).</summary>
+    public double MixAheadMs
+    {
+        get
+        {
+            if (Clock is not null)
+                return 0;
+            // The mixer holds stream time; a slowed cut's song time moves slower through it.
+            double at = AudioBackend.Current.PositionMs(MusicID);
+            return SongMs(at + AudioBackend.Current.MixAheadMs(MusicID)) - SongMs(at);
+        }
+    }
+
     /// <summary>Milliseconds from the first sample of the current song (song time, also in a cut).</summary>
     public int getCurrentPosition()
     {

@@ -28,6 +28,7 @@ public partial class PlayerManager
             return;
         }
         playingTime = music;
+        cueTime = (float)(AudioSync.CuePositionMs(heard, nativeManger.MixAheadMs) * 0.001);
         MessageManager.BroadMessage(MessageNames.Progress, curPlayingTime / curMP3Length);
         float delta = Time.DeltaTime;
         playerParentTrans.Position = RunnerPlace(playerParentTrans.Position, music, delta);

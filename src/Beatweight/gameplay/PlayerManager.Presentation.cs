@@ -5,14 +5,15 @@ namespace Beatweight.Gameplay;
 
 /// <summary>
 /// What the player sees and hears of a meeting comes on its beat: the run judges an item as she
-/// reaches it (up to reach / speed before its time), and keeps the blip, the chime, the buzz and the
-/// screen's score, weight and gold for the frame whose music reaches the item's own time. A death
-/// shows at once what is still kept back.
+/// reaches it (up to reach / speed before its time), and keeps the screen's score, weight and gold
+/// for the frame whose picture shows the item's own time, and the blip, the chime and the buzz for
+/// the frame whose sounds land on it in the music. A death shows at once what is still kept back.
 /// </summary>
 public partial class PlayerManager
 {
     private readonly List<Shown> shows = new(32);
     private int showStart;
+    private int soundStart;
     private bool judging;
     private bool showAll;
     private Shown judged;
@@ -20,12 +21,15 @@ public partial class PlayerManager
     /// <summary>Shows the meetings whose beat the music has reached.</summary>
     public void PresentMeetings()
     {
+        while (soundStart < shows.Count && (showAll || shows[soundStart].Beat <= cueTime))
+            Sound(shows[soundStart++]);
         while (showStart < shows.Count && (showAll || shows[showStart].Beat <= playingTime))
             Present(shows[showStart++]);
-        if (showStart == shows.Count)
+        if (showStart == shows.Count && soundStart == shows.Count)
         {
             shows.Clear();
             showStart = 0;
+            soundStart = 0;
         }
         showAll = false;
     }
@@ -35,6 +39,7 @@ public partial class PlayerManager
     {
         shows.Clear();
         showStart = 0;
+        soundStart = 0;
         judging = false;
         showAll = false;
     }
@@ -61,12 +66,18 @@ public partial class PlayerManager
             PresentMeetings();
     }
 
-    private void Present(in Shown shown)
+    private void Sound(in Shown shown)
     {
         vibrateTool.StartVibrate();
         audioManager.PlayRandomAudio();
         if (shown.Glass)
             audioManager.PlayOneShot("glass");
+        if (Trace.Enabled)
+            Trace.Write("blip", ("beat", shown.Beat), ("music", cueTime));
+    }
+
+    private void Present(in Shown shown)
+    {
         if (shown.Money)
             MessageManager.BroadMessage(MessageNames.Money);
         if (shown.Score)

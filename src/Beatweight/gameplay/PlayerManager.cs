@@ -74,6 +74,9 @@ public partial class PlayerManager : Singleton<PlayerManager>, IRunControl
     public int playerWeight;
     public VibrateTool vibrateTool = null!;
     public float playingTime;
+
+    /// <summary>The music's moment a sound started this frame sounds with, in seconds (the meetings' blips wait for it).</summary>
+    public float cueTime;
     public int checkRoadIndex;
     public int checkJumpIndex;
     public bool JumpState;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Beatweight.App;
 using Beatweight.Core;
 using Beatweight.Engine;
@@ -109,5 +110,51 @@ public sealed class OnTheBeatTests : EngineTest
             Assert.InRange(late, 0f, allowed + 1e-4f);
         });
         Assert.Equal(rig.TraceEvents("meet").Count, hits.Count);
+    }
+
+    [Fact]
+    public void The_picture_is_drawn_for_the_moment_it_is_seen_and_the_blips_sound_with_the_music()
+    {
+        const float step = 1f / 60f;
+        SongSession? session = null;
+        using var rig = new RunRig(DataDir, step, (frame, state) =>
+        {
+            session?.Apply(frame, ref state);
+            return state;
+        });
+        // Heard 15 ms late, shown 10 ms after the clock read and seen 25 ms after that: the picture
+        // shows the music 20 ms on from the clock; the blips, heard as late as the music, keep to it.
+        PlayerSettings.SetOffsetMs(15);
+        PlayerSettings.SetVisualOffsetMs(25);
+        Screen.PresentationMs = 10;
+        session = new SongSession(rig.Game.Loop, 1001, SongSession.Auto);
+        rig.Game.RunUntil(() => RunRig.Run.ToPalyMp3ID == 1001 && RunRig.Run.StartMove && RunRig.State == GameState.GameRunning, 6 * 60);
+
+        float speed = RunRig.Run.blockManager.speed;
+        float worst = 0f;
+        while (RunRig.State == GameState.GameRunning)
+        {
+            rig.Step();
+            float clock = RunRig.Music.getCurrentPosition() * 0.001f;
+            if (RunRig.State != GameState.GameRunning || clock < 1.5f)
+                continue;
+            worst = MathF.Max(worst, MathF.Abs(RunRig.Run.playerParentTrans.Position.Z - (speed * (clock + 0.020f))));
+        }
+        Assert.Equal(GameState.GameEnd, RunRig.State);
+        Assert.InRange(worst, 0f, speed * 0.001f);
+
+        var hits = rig.TraceEvents("hit");
+        var blips = rig.TraceEvents("blip");
+        Assert.True(hits.Count >= 50, hits.Count + " hits");
+        Assert.Equal(hits.Count, blips.Count);
+        foreach ((JsonElement hit, JsonElement blip) in hits.Zip(blips))
+        {
+            float beat = hit.GetProperty("beat").GetSingle();
+            Assert.Equal(beat, blip.GetProperty("beat").GetSingle());
+            Assert.InRange(hit.GetProperty("music").GetSingle() - beat, 0f, step + 1e-4f);
+            Assert.InRange(blip.GetProperty("music").GetSingle() - beat, 0f, step + 1e-4f);
+            // The picture is 20 ms ahead of the clock, so the score changes a frame or so before the blip is started.
+            Assert.True(hit.GetProperty("frame").GetInt32() <= blip.GetProperty("frame").GetInt32());
+        }
     }
 }

@@ -11,6 +11,7 @@ namespace Beatweight.Engine;
 public sealed class WindowHost(EngineLoop loop, WindowOptions options)
 {
     private const float MaxFrameSeconds = 1f / 3f;
+    private const double PresentationSmoothing = 0.05;
 
     // The keyboard's keys the game reads, each with its name in the game.
     private static readonly (KeyboardKey Native, Key Key)[] Keys =
@@ -104,6 +105,10 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
                 Raylib.EndDrawing();
 
                 double now = clock.Elapsed.TotalSeconds;
+                // The next frame's picture shows about one frame interval after its clock read: the
+                // interval, smoothed so a single slow frame does not shake the picture.
+                double interval = Math.Min(now - lastPresent, MaxFrameSeconds) * 1000;
+                Screen.PresentationMs = frame <= 2 ? 1000.0 / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : Screen.PresentationMs + ((interval - Screen.PresentationMs) * PresentationSmoothing);
                 FramePresented?.Invoke(frame, now - lastPresent);
                 FrameSplitMeasured?.Invoke(frame, new FrameSplit(drawFrom - logicFrom, presentFrom - drawFrom, now - presentFrom, FileWriteQueue.Current.TakeBlockedSeconds()));
                 lastPresent = now;
@@ -123,6 +128,7 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
             if (options.PlacementFile is string file && windowed is not null)
                 windowed.Save(file);
             AudioBackend.Use(new SilentAudioBackend(options.Audio, SilentAudioBackend.EngineClock));
+            Screen.PresentationMs = 0;
             FileWriteQueue.Current.Dispose();
             Raylib.CloseWindow();
         }
