@@ -26,7 +26,10 @@ public static class SettingsHelp
             Audio:MusicVolume=0..1            music volume (1; settings screen)
             Audio:EffectsVolume=0..1          effects volume (1; settings screen)
             Audio:OffsetMs=-500..500          how late the player hears the music, in ms (0; calibrate)
-            Audio:OutputLatencyMs=0..1000     what the device adds after the mixer's buffer, in ms (5)
+            Video:OffsetMs=-500..500          how late the player's screen shows a picture, in ms (0;
+                                              the calibration's see-and-hear step)
+            Audio:OutputLatencyMs=0..1000     what the device adds after the mixer's buffer, in ms, where
+                                              the sound server gives no figure of its own (5)
           input
             Input:KeySteerSpeed=1..100000     how fast a held key or the d-pad steers, pixels/s (1440)
           your music

@@ -65,6 +65,7 @@ public static class PlayerSettings
         state.Value.ReducedMotion = GameSettings.GetBool(ReducedMotionKey, false);
         state.Value.Ghost = GameSettings.GetBool(GhostKey, false);
         AudioSync.OffsetMs = GameSettings.GetInt(AudioSync.OffsetKey, 0, -AudioSync.MaxOffsetMs, AudioSync.MaxOffsetMs);
+        AudioSync.VisualOffsetMs = GameSettings.GetInt(AudioSync.VisualOffsetKey, 0, -AudioSync.MaxOffsetMs, AudioSync.MaxOffsetMs);
     }
 
     public static void SetMusicVolume(float volume)
@@ -105,6 +106,14 @@ public static class PlayerSettings
         int whole = (int)Math.Round(Math.Clamp(double.IsFinite(offsetMs) ? offsetMs : 0, -AudioSync.MaxOffsetMs, AudioSync.MaxOffsetMs));
         AudioSync.OffsetMs = whole;
         Keep(AudioSync.OffsetKey, JsonValue.Create(whole));
+    }
+
+    /// <summary>Sets the visual offset, held to ±<see cref="AudioSync.MaxOffsetMs"/> and rounded to whole ms.</summary>
+    public static void SetVisualOffsetMs(double offsetMs)
+    {
+        int whole = (int)Math.Round(Math.Clamp(double.IsFinite(offsetMs) ? offsetMs : 0, -AudioSync.MaxOffsetMs, AudioSync.MaxOffsetMs));
+        AudioSync.VisualOffsetMs = whole;
+        Keep(AudioSync.VisualOffsetKey, JsonValue.Create(whole));
     }
 
     /// <summary>The difficulty the player's new songs are charted at: "easy", "normal" or "hard".</summary>

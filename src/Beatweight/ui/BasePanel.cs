@@ -27,6 +27,9 @@ public class BasePanel
     /// <summary>While true the screen takes the pad's A as its own (a tap), so it presses no focused button.</summary>
     public bool TakesTaps { get; set; }
 
+    /// <summary>While true the screen takes left and right (keys and pad) as its own, so they move no focus.</summary>
+    public bool TakesSides { get; set; }
+
     /// <summary>Places the screen's template under its layer and lets the view find its elements.</summary>
     public void InitPanel(PanelConfig panelConfig)
     {

@@ -5,7 +5,8 @@ namespace Beatweight.UI;
 
 /// <summary>
 /// The calibration view: the instructions, a ring that flashes on each click with the count-in and
-/// then the beat's number in it, the taps so far, the result, AGAIN and the close button.
+/// then the beat's number in it, the taps so far, the result, AGAIN, SEE + HEAR and the close
+/// button; in the see-and-hear step the ring with &lt; and &gt; beside it, the video offset and SAVE.
 /// </summary>
 public sealed class CalibratePanel : BasePanel
 {
@@ -16,6 +17,12 @@ public sealed class CalibratePanel : BasePanel
     private UiText? tapsText;
     private UiText? resultText;
     private UiButton? againBtn;
+    private UiButton? seeBtn;
+    private UiButton? saveBtn;
+    private UiButton? earlierBtn;
+    private UiButton? laterBtn;
+    private UiText? infoText;
+    private string tapInfo = string.Empty;
     private PanelTick? tick;
     private int shownCount = int.MinValue;
     private int shownTaps = -1;
@@ -37,8 +44,41 @@ public sealed class CalibratePanel : BasePanel
         ShowCount(-1);
         ShowTaps(0);
         SetText(resultText, string.Empty);
+        SetText(infoText, tapInfo);
         againBtn?.GameObject.SetActive(false);
+        ShowSeeButtons(seeing: false, chosen: false);
+        TakesSides = false;
         Flash(0f);
+    }
+
+    /// <summary>The see-and-hear step: the ring with &lt; and &gt;, the offset tried, SAVE; left and right are the screen's own.</summary>
+    public void ShowSeeing()
+    {
+        shownCount = int.MinValue;
+        ShowCount(-1);
+        shownTaps = -1;
+        SetText(infoText, SeeInfo);
+        SetText(resultText, string.Empty);
+        againBtn?.GameObject.SetActive(false);
+        ShowSeeButtons(seeing: true, chosen: false);
+        TakesSides = true;
+        DefaultFocus = saveBtn;
+        UiFocus.Set(saveBtn);
+        Flash(0f);
+    }
+
+    /// <summary>The video offset being tried, as the screen writes it.</summary>
+    public void ShowVideoOffset(string text) => SetText(tapsText, text);
+
+    // The see-and-hear step's instructions.
+    private const string SeeInfo = "Press < or > (or left, right)\nuntil flash and click are one";
+
+    private void ShowSeeButtons(bool seeing, bool chosen)
+    {
+        seeBtn?.GameObject.SetActive(chosen);
+        saveBtn?.GameObject.SetActive(seeing);
+        earlierBtn?.GameObject.SetActive(seeing);
+        laterBtn?.GameObject.SetActive(seeing);
     }
 
     /// <summary>
@@ -78,7 +118,11 @@ public sealed class CalibratePanel : BasePanel
         SetText(resultText, text);
         if (resultText is not null)
             resultText.Color = good ? new Rgba(43, 120, 60) : new Rgba(190, 60, 60);
+        SetText(infoText, tapInfo);
         againBtn?.GameObject.SetActive(true);
+        ShowSeeButtons(seeing: false, chosen: true);
+        TakesSides = false;
+        DefaultFocus = againBtn;
     }
 
     /// <summary>Whether a press at this canvas point is a tap: anywhere but on one of the screen's buttons.</summary>
@@ -104,6 +148,12 @@ public sealed class CalibratePanel : BasePanel
         tapsText = FindElement<UiText>("Anchor/Taps");
         resultText = FindElement<UiText>("Anchor/Result");
         againBtn = FindElement<UiButton>("Anchor/AgainBtn");
+        seeBtn = FindElement<UiButton>("Anchor/SeeBtn");
+        saveBtn = FindElement<UiButton>("Anchor/SaveBtn");
+        earlierBtn = FindElement<UiButton>("Anchor/EarlierBtn");
+        laterBtn = FindElement<UiButton>("Anchor/LaterBtn");
+        infoText = FindElement<UiText>("Anchor/Info");
+        tapInfo = infoText?.Text ?? string.Empty;
         DefaultFocus = againBtn;
         BackButton = FindElement<UiButton>("Anchor/CloseBtn");
         tick = panelObj?.AddComponent<PanelTick>();
@@ -111,6 +161,14 @@ public sealed class CalibratePanel : BasePanel
             BackButton.OnClick += () => SendBtnClickMessage(PanelBtnType.CalibratePanel_CloseBtn);
         if (againBtn is not null)
             againBtn.OnClick += () => SendBtnClickMessage(PanelBtnType.CalibratePanel_AgainBtn);
+        if (seeBtn is not null)
+            seeBtn.OnClick += () => SendBtnClickMessage(PanelBtnType.CalibratePanel_SeeBtn);
+        if (saveBtn is not null)
+            saveBtn.OnClick += () => SendBtnClickMessage(PanelBtnType.CalibratePanel_SaveBtn);
+        if (earlierBtn is not null)
+            earlierBtn.OnClick += () => SendBtnClickMessage(PanelBtnType.CalibratePanel_EarlierBtn);
+        if (laterBtn is not null)
+            laterBtn.OnClick += () => SendBtnClickMessage(PanelBtnType.CalibratePanel_LaterBtn);
     }
 
     private static void SetText(UiText? text, string value)

@@ -53,6 +53,8 @@ public sealed class DesktopKeys : Component
             return;
         }
         Vector2 move = Direction();
+        if (top.TakesSides && move.Y == 0f)
+            move = Vector2.Zero;
         if (move != Vector2.Zero)
             UiFocus.Move(move);
         else if ((Input.GetKeyDown(Key.Enter) && !altEnter) || (Input.GetKeyDown(Key.PadA) && !top.TakesTaps))

@@ -38,6 +38,8 @@ public enum PanelBtnType
     SettingPanel_ReducedMotionBtn = 411,
     SettingPanel_CalibrateBtn = 412,
     SettingPanel_GhostBtn = 413,
+    SettingPanel_VideoOffsetDownBtn = 414,
+    SettingPanel_VideoOffsetUpBtn = 415,
 
     DiedPanel = 500,
     DiePanel_ReviveBtn = 501,
@@ -51,6 +53,10 @@ public enum PanelBtnType
     CalibratePanel = 800,
     CalibratePanel_CloseBtn = 801,
     CalibratePanel_AgainBtn = 802,
+    CalibratePanel_SeeBtn = 803,
+    CalibratePanel_SaveBtn = 804,
+    CalibratePanel_EarlierBtn = 805,
+    CalibratePanel_LaterBtn = 806,
 
     PausePanel = 900,
     PausePanel_ResumeBtn = 901,

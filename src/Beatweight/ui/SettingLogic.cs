@@ -39,7 +39,7 @@ public sealed class SettingLogic : BaseLogic
         settingPanel.SetFullscreenState(PlayerSettings.Fullscreen);
         settingPanel.SetReducedMotionState(PlayerSettings.ReducedMotion);
         settingPanel.SetGhostState(PlayerSettings.Ghost);
-        settingPanel.SetLevels(PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, AudioSync.OffsetMs);
+        settingPanel.SetLevels(PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, AudioSync.OffsetMs, AudioSync.VisualOffsetMs);
     }
 
     protected override void SetLogicBtnType() => btnType = PanelBtnType.SettingPanel;
@@ -75,6 +75,12 @@ public sealed class SettingLogic : BaseLogic
                 break;
             case PanelBtnType.SettingPanel_OffsetUpBtn:
                 PlayerSettings.SetOffsetMs(AudioSync.OffsetMs + PlayerSettings.OffsetStep);
+                break;
+            case PanelBtnType.SettingPanel_VideoOffsetDownBtn:
+                PlayerSettings.SetVisualOffsetMs(AudioSync.VisualOffsetMs - PlayerSettings.OffsetStep);
+                break;
+            case PanelBtnType.SettingPanel_VideoOffsetUpBtn:
+                PlayerSettings.SetVisualOffsetMs(AudioSync.VisualOffsetMs + PlayerSettings.OffsetStep);
                 break;
             case PanelBtnType.SettingPanel_FullscreenBtn:
                 PlayerSettings.SetFullscreen(!PlayerSettings.Fullscreen);

@@ -5,8 +5,8 @@ namespace Beatweight.UI;
 
 /// <summary>
 /// The settings view: the close button, the vibration, full-screen, reduced-motion and ghost switches
-/// (each knob slides to show its state), the music and effects volumes and the audio offset with
-/// their - and + buttons, and the button that opens the calibration.
+/// (each knob slides to show its state), the music and effects volumes and the audio and video
+/// offsets with their - and + buttons, and the button that opens the calibration.
 /// </summary>
 public sealed class SettingPanel : BasePanel
 {
@@ -25,6 +25,7 @@ public sealed class SettingPanel : BasePanel
     private UiText? musicText;
     private UiText? effectsText;
     private UiText? offsetText;
+    private UiText? videoOffsetText;
 
     /// <summary>Shows the vibration switch on or off: its picture at once, the knob sliding over half a second.</summary>
     public void SetVibrationState(bool state) => SetSwitch(vibrationBtn, vibrationTrans, state);
@@ -35,12 +36,13 @@ public sealed class SettingPanel : BasePanel
 
     public void SetGhostState(bool state) => SetSwitch(ghostBtn, ghostTrans, state);
 
-    /// <summary>Shows the volumes as whole percentages and the offset in ms with its sign.</summary>
-    public void SetLevels(float music, float effects, double offsetMs)
+    /// <summary>Shows the volumes as whole percentages and the offsets in ms with their signs.</summary>
+    public void SetLevels(float music, float effects, double offsetMs, double videoOffsetMs)
     {
         SetText(musicText, Percent(music));
         SetText(effectsText, Percent(effects));
         SetText(offsetText, OffsetText(offsetMs));
+        SetText(videoOffsetText, OffsetText(videoOffsetMs));
     }
 
     /// <summary>An offset as the screen writes it: "0 ms", "+12 ms", "-7 ms".</summary>
@@ -64,6 +66,7 @@ public sealed class SettingPanel : BasePanel
         musicText = FindElement<UiText>("Anchor/Music/Value");
         effectsText = FindElement<UiText>("Anchor/Effects/Value");
         offsetText = FindElement<UiText>("Anchor/Offset/Value");
+        videoOffsetText = FindElement<UiText>("Anchor/VideoOffset/Value");
         Bind(closeBtn, PanelBtnType.SettingPanel_CloseBtn);
         Bind(vibrationBtn, PanelBtnType.SettingPanel_VibrationBtn);
         Bind(fullscreenBtn, PanelBtnType.SettingPanel_FullscreenBtn);
@@ -75,6 +78,8 @@ public sealed class SettingPanel : BasePanel
         Bind(FindElement<UiButton>("Anchor/Effects/Up"), PanelBtnType.SettingPanel_EffectsUpBtn);
         Bind(FindElement<UiButton>("Anchor/Offset/Down"), PanelBtnType.SettingPanel_OffsetDownBtn);
         Bind(FindElement<UiButton>("Anchor/Offset/Up"), PanelBtnType.SettingPanel_OffsetUpBtn);
+        Bind(FindElement<UiButton>("Anchor/VideoOffset/Down"), PanelBtnType.SettingPanel_VideoOffsetDownBtn);
+        Bind(FindElement<UiButton>("Anchor/VideoOffset/Up"), PanelBtnType.SettingPanel_VideoOffsetUpBtn);
         Bind(FindElement<UiButton>("Anchor/CalibrateBtn"), PanelBtnType.SettingPanel_CalibrateBtn);
         BackButton = closeBtn;
     }

@@ -99,4 +99,55 @@ public sealed class CalibrationScreenTests : EngineTest
         Assert.Equal(0, Logic.PositionMs);
         Assert.Equal(0, AudioSync.OffsetMs);
     }
+
+    [Fact]
+    public void See_and_hear_flashes_on_each_click_as_the_run_would_show_it_and_SAVE_keeps_the_video_offset_beside_the_audio_one()
+    {
+        PlayerSettings.SetOffsetMs(30);
+        TapEachBeat(30, beatsTapped: 3);
+        Calibrate();
+        Assert.True(UiRig.Element(PanelType.CalibratePanel, "Anchor/SeeBtn").GameObject.ActiveSelf);
+
+        EventCallBack.Instance.OnHandleBtnClick(PanelBtnType.CalibratePanel_SeeBtn);
+        Assert.True(Logic.Seeing);
+        Assert.True(UiRig.Element(PanelType.CalibratePanel, "Anchor/SaveBtn").GameObject.ActiveSelf);
+        Assert.False(UiRig.Element(PanelType.CalibratePanel, "Anchor/AgainBtn").GameObject.ActiveSelf);
+        // Left four times: the flash 20 ms sooner; right once: 5 ms back.
+        int[] lefts = [5, 8, 11, 14];
+        int start = rig.Frame;
+        rig.KeyScript = frame => lefts.Contains(frame - start) ? 1u << (int)Key.Left : frame - start == 17 ? 1u << (int)Key.Right : 0;
+        rig.Step(20);
+        Assert.Equal(15, Logic.TrialVideoOffsetMs);
+        Assert.Equal("Video offset +15 ms", Text("Anchor/Taps"));
+
+        // Each flash begins on the first frame whose clock, with 15 ms more shown and 30 ms heard late, reaches a click.
+        UiImage pulse = UiRig.Element(PanelType.CalibratePanel, "Anchor/Pulse").GameObject.GetComponent<UiImage>()!;
+        int flashes = 0;
+        byte before = pulse.Color.A;
+        double previous = 0;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            rig.Step();
+            double clock = AudioBackend.Current.PositionMs(CurrentHandle());
+            byte now = pulse.Color.A;
+            if (now > before + 20 && clock > previous)
+            {
+                double intoBeat = (clock + 15 - 30 - CalibrationTrack.FirstClickMs) % CalibrationTrack.BeatMs;
+                Assert.InRange(intoBeat, 0, (1000.0 / 60) + 1);
+                flashes++;
+            }
+            before = now;
+            previous = clock;
+        }
+        Assert.True(flashes >= 10, flashes + " flashes");
+
+        EventCallBack.Instance.OnHandleBtnClick(PanelBtnType.CalibratePanel_SaveBtn);
+        Assert.False(Logic.Seeing);
+        Assert.Equal(15, AudioSync.VisualOffsetMs);
+        Assert.Equal(30, AudioSync.OffsetMs);
+        Assert.Equal("15", GameSettings.Configuration[AudioSync.VisualOffsetKey]);
+        Assert.Contains("Video offset +15 ms", Text("Anchor/Result"), StringComparison.Ordinal);
+    }
+
+    private static int CurrentHandle() => Logic.SeeHandle;
 }

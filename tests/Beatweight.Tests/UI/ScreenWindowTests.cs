@@ -8,8 +8,8 @@ namespace Beatweight.Tests.UI;
 public sealed class ScreenWindowTests : IDisposable
 {
     // The vibration switch and a point of its left half, in canvas units (720 × 1560, y up).
-    private const string SwitchTap = "516,885";
-    private const float ProbeX = 470f, ProbeY = 913f;
+    private const string SwitchTap = "516,870";
+    private const float ProbeX = 470f, ProbeY = 898f;
 
     private readonly string folder = Directory.CreateTempSubdirectory("beatweight-screens-").FullName;
 
