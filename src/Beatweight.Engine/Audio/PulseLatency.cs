@@ -26,6 +26,7 @@ public sealed class PulseLatency : IDisposable
     private readonly double[] sorted = new double[Kept];
     private readonly Thread asker;
     private readonly Lock gate = new();
+    private readonly ManualResetEventSlim stop = new();
     private readonly string processId = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
     private volatile bool asking = true;
     private int count;
@@ -61,7 +62,12 @@ public sealed class PulseLatency : IDisposable
     public void Dispose()
     {
         asking = false;
-        asker.Join();
+        // The asker sleeps between questions; closing the game does not wait for it to wake.
+        stop.Set();
+        // A server that stopped answering may hold the asker in its wait: it is a background
+        // thread, and the game does not end later for it.
+        if (asker.Join(TimeSpan.FromSeconds(1)))
+            stop.Dispose();
     }
 
     private void Ask()
@@ -80,7 +86,7 @@ public sealed class PulseLatency : IDisposable
                 double ms = AskOnce(loop, context);
                 if (!double.IsNaN(ms))
                     Keep(ms);
-                Thread.Sleep(AskEveryMs);
+                stop.Wait(AskEveryMs);
             }
         }
         finally
