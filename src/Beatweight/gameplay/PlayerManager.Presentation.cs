@@ -21,9 +21,12 @@ public partial class PlayerManager
     /// <summary>Shows the meetings whose beat the music has reached.</summary>
     public void PresentMeetings()
     {
-        while (soundStart < shows.Count && (showAll || shows[soundStart].Beat <= cueTime))
+        // A frame stands for the interval around its moment: a beat goes to the frame nearest it,
+        // half a frame either way, rather than always to the one after (a whole frame late at worst).
+        float half = (float)(Screen.PresentationMs * 0.0005);
+        while (soundStart < shows.Count && (showAll || shows[soundStart].Beat <= cueTime + half))
             Sound(shows[soundStart++]);
-        while (showStart < shows.Count && (showAll || shows[showStart].Beat <= playingTime))
+        while (showStart < shows.Count && (showAll || shows[showStart].Beat <= playingTime + half))
             Present(shows[showStart++]);
         if (showStart == shows.Count && soundStart == shows.Count)
         {

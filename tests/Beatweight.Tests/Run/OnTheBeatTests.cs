@@ -151,8 +151,9 @@ public sealed class OnTheBeatTests : EngineTest
         {
             float beat = hit.GetProperty("beat").GetSingle();
             Assert.Equal(beat, blip.GetProperty("beat").GetSingle());
-            Assert.InRange(hit.GetProperty("music").GetSingle() - beat, 0f, step + 1e-4f);
-            Assert.InRange(blip.GetProperty("music").GetSingle() - beat, 0f, step + 1e-4f);
+            // Each goes to the frame nearest its beat: half a frame of the window's pace (10 ms) either way.
+            Assert.InRange(hit.GetProperty("music").GetSingle() - beat, -0.005f - 1e-4f, step - 0.005f + 1e-4f);
+            Assert.InRange(blip.GetProperty("music").GetSingle() - beat, -0.005f - 1e-4f, step - 0.005f + 1e-4f);
             // The picture is 20 ms ahead of the clock, so the score changes a frame or so before the blip is started.
             Assert.True(hit.GetProperty("frame").GetInt32() <= blip.GetProperty("frame").GetInt32());
         }
