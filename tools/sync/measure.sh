@@ -26,7 +26,8 @@ trap 'pactl unload-module "$module"' EXIT
 fig="$out/figures.jsonl"
 : > "$fig"
 
-# The window stands at (280, 20); the figures' places in it.
+# The window stands at (280, 20); the figures' places in it, as the run's display stood when the
+# README's figures were taken (gold top right, weight under the score): move them with the display.
 # With the time stamps kept (the display's and the sound's on one clock) ffmpeg's -t would end at
 # once: the recording is ended by an interrupt after its seconds instead.
 grab() { # OUT SECONDS: the gold, weight and score regions and the sink's monitor, in one process
