@@ -17,7 +17,10 @@ public partial class PlayerManager
     public void CameraMove()
     {
         Vector3 target = player.Pos + GameCommons.CameraOriginPos + cameraVec;
-        Vector3 eased = Vector3.Lerp(cameraTrans.Position, target, Math.Clamp(Time.DeltaTime * blockManager.speed * 0.2f, 0f, 1f));
+        // Eased by the song's time, not the clock's: in slowed practice she covers less road a
+        // second, and a camera eased by the clock would close in on her.
+        float songDelta = Time.DeltaTime * (Practising ? practiceSpeed : 1f);
+        Vector3 eased = Vector3.Lerp(cameraTrans.Position, target, Math.Clamp(songDelta * blockManager.speed * 0.2f, 0f, 1f));
         eased.X = Math.Clamp(eased.X, target.X - CameraSideSlack, target.X + CameraSideSlack);
         cameraTrans.Position = eased;
     }

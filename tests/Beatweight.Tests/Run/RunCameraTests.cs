@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beatweight.Core;
 using Beatweight.Engine;
+using Beatweight.Gameplay;
 using Beatweight.Tests.Support;
 
 namespace Beatweight.Tests.Run;
@@ -56,5 +57,24 @@ public sealed class RunCameraTests : EngineTest
         Assert.True(Vector3.Dot(runner.Forward, toCamera) > 0.5f, "the camera is not in front of her: " + toCamera);
         Vector3 v = camera.ViewportPoint(face, Canvas.ReferenceWidth / Canvas.ReferenceHeight);
         Assert.True(v.Z > 0f && v.X is > 0.35f and < 0.65f && v.Y is > 0.35f and < 0.65f, "her face is at " + v);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.75f)]
+    [InlineData(0.5f)]
+    public void Slowed_practice_keeps_the_camera_as_far_behind_her_as_a_run_at_full_speed(float speed)
+    {
+        using var rig = new RunRig(DataDir, (1001, 9f, "50 c3 0", 0));
+        RunRig.Run.Practice = new PracticeChoice(1001, 0f, 1, speed);
+        RunRig.Run.GameReady(1001);
+        rig.Start();
+        rig.Seconds(8f);
+        Assert.True(RunRig.Run.Practising);
+        float behind = RunRig.Run.player.Pos.Z - GameCommons.PlayerCameraTrans.Position.Z;
+        // The camera eases towards its place behind her at a fifth of the course's speed a second of
+        // song, so in steady running it trails that place by five units at every music speed (eased
+        // by the clock, it trailed by half that at half speed).
+        Assert.Equal(-GameCommons.CameraOriginPos.Z + 5f, behind, 0.3f);
     }
 }
