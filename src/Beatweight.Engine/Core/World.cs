@@ -15,6 +15,8 @@ namespace Beatweight.Engine;
 public sealed class World
 {
     private const int MaxFixedStepsPerFrame = 8;
+    // What a frame after a dropped backlog still hands the fixed steps: two frames of a 60 Hz display.
+    private const float MaxTimeAfterDroppedBacklog = 1f / 30f;
     // Handed out with Interlocked: which slot a WorldLocal has, and which number a new world gets.
     private static int slotCount;
     private static int worldCount;
@@ -25,6 +27,7 @@ public sealed class World
     private readonly Lock slotLock = new();
     private object?[] slots = new object?[32];
     private float fixedAccumulator;
+    private int dropBacklogAfterFrame = -1;
     private bool ended;
 
     internal readonly SceneGraph Scene = new();
@@ -114,7 +117,13 @@ public sealed class World
         Scene.RunLateUpdates();
         Tasks.RunEndOfFrameWalk();
         Tick(afterLateUpdate);
-        fixedAccumulator += Clock.DeltaTime;
+        float fixedTime = Clock.DeltaTime;
+        if (dropBacklogAfterFrame >= 0 && Clock.FrameCount > dropBacklogAfterFrame)
+        {
+            fixedTime = MathF.Min(fixedTime, MaxTimeAfterDroppedBacklog);
+            dropBacklogAfterFrame = -1;
+        }
+        fixedAccumulator += fixedTime;
         int steps = 0;
         while (fixedAccumulator >= Clock.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
         {
@@ -128,6 +137,13 @@ public sealed class World
             fixedAccumulator = 0f;
         Scene.EndOfFrame();
     }
+
+    /// <summary>
+    /// The next frame's interval holds work done on this one (a course readied) rather than time
+    /// played: its fixed steps take at most two 60 Hz frames of it instead of catching up the rest.
+    /// A frame no longer than that is stepped as ever.
+    /// </summary>
+    public void DropFixedBacklog() => dropBacklogAfterFrame = Clock.FrameCount;
 
     internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
 

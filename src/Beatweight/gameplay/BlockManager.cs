@@ -144,6 +144,9 @@ public sealed class BlockManager : Singleton<BlockManager>
         // The physics world takes in the course's new and moved colliders now, while the course is
         // readied, instead of in its first frame.
         Physics.SyncTransforms();
+        // The time the build took is not played time: the next frame does not step the physics
+        // through all of it at once.
+        World.Current.DropFixedBacklog();
         if (Trace.Enabled)
         {
             Trace.Write("level", ("song", id), ("speed", speed), ("items", blocks.Count), ("roads", roadBlocks.Count),
