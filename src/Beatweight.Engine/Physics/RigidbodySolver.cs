@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Beatweight.Engine;
@@ -39,6 +40,25 @@ internal sealed class RigidbodySolver
     private Contact[] previous = new Contact[256];
     private int contactCount;
     private int stepId;
+
+    /// <summary>
+    /// Compiles the step's code now, on the calling thread: the fully optimised step is otherwise
+    /// compiled on its first run, in the frame after the first course is built (about 30 ms).
+    /// </summary>
+    public static void Precompile()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (Type type in (Type[])[typeof(RigidbodySolver), .. typeof(RigidbodySolver).GetNestedTypes(BindingFlags.NonPublic)])
+        {
+            if (type.ContainsGenericParameters)
+                continue;
+            foreach (MethodInfo method in type.GetMethods(all))
+            {
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
 
     /// <summary>Runs one step of the given length.</summary>
     // The step, and the intake of new bodies below, are compiled fully at once: the first step after

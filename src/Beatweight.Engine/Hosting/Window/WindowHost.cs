@@ -51,6 +51,8 @@ public sealed class WindowHost(EngineLoop loop, WindowOptions options)
         AudioBackend.Use(AudioBackend.Open(options.Audio));
         // Saves leave the frame thread while the window runs.
         FileWriteQueue.Current.StartBackground();
+        // The rigid-body step is compiled while the window opens, not in the frame after the first build.
+        _ = Task.Run(RigidbodySolver.Precompile);
         var renderer = new SceneRenderer();
         X11PointerPresses? presses = X11PointerPresses.Open();
         var clock = Stopwatch.StartNew();
