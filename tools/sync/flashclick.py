@@ -41,7 +41,7 @@ x11.XMapRaised(d, win)
 x11.XSync(d, 0)
 
 
-class SampleSpec(ctypes.Structure):
+class SampleFormat(ctypes.Structure):
     _fields_ = [("format", ctypes.c_int), ("rate", ctypes.c_uint32), ("channels", ctypes.c_uint8)]
 
 
@@ -51,14 +51,14 @@ class BufferAttr(ctypes.Structure):
 
 pa = ctypes.CDLL("libpulse-simple.so.0")
 pa.pa_simple_new.restype = ctypes.c_void_p
-pa.pa_simple_new.argtypes = [ctypes.c_char_p, ctypes.c_char_p, ctypes.c_int, ctypes.c_char_p, ctypes.c_char_p, ctypes.POINTER(SampleSpec), ctypes.c_void_p, ctypes.POINTER(BufferAttr), ctypes.POINTER(ctypes.c_int)]
+pa.pa_simple_new.argtypes = [ctypes.c_char_p, ctypes.c_char_p, ctypes.c_int, ctypes.c_char_p, ctypes.c_char_p, ctypes.POINTER(SampleFormat), ctypes.c_void_p, ctypes.POINTER(BufferAttr), ctypes.POINTER(ctypes.c_int)]
 pa.pa_simple_write.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_size_t, ctypes.POINTER(ctypes.c_int)]
 pa.pa_simple_get_latency.restype = ctypes.c_uint64
 pa.pa_simple_get_latency.argtypes = [ctypes.c_void_p, ctypes.POINTER(ctypes.c_int)]
 err = ctypes.c_int()
-spec = SampleSpec(3, RATE, 1)  # s16le mono
+sample_format = SampleFormat(3, RATE, 1)  # s16le mono
 attr = BufferAttr(0xFFFFFFFF, CHUNK * 2 * 2, 0xFFFFFFFF, CHUNK * 2, 0xFFFFFFFF)
-s = pa.pa_simple_new(None, b"flashclick", 1, a.sink.encode(), b"click", ctypes.byref(spec), None, ctypes.byref(attr), ctypes.byref(err))
+s = pa.pa_simple_new(None, b"flashclick", 1, a.sink.encode(), b"click", ctypes.byref(sample_format), None, ctypes.byref(attr), ctypes.byref(err))
 if not s:
     raise SystemExit("flashclick: no sound server stream (%d)" % err.value)
 

@@ -17,7 +17,7 @@ public sealed class PulseLatency : IDisposable
     private const int AskEveryMs = 500;
 
     // Where the two latencies sit in the server's record of a stream (pa_sink_input_info on a
-    // 64-bit system): after the index, name, module, client, sink, sample spec, channel map and volume.
+    // 64-bit system): after the index, name, module, client, sink, sample format, channel map and volume.
     private const int BufferUsecOffset = 304;
     private const int SinkUsecOffset = 312;
     private const int ProplistOffset = 344;
