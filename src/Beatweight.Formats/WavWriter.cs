@@ -20,6 +20,30 @@ public static class WavWriter
         Write(file, interleaved, channels, sampleRate, format);
     }
 
+    /// <summary>The length of the plain header <see cref="WriteHeader"/> writes.</summary>
+    public const int HeaderBytes = 44;
+
+    /// <summary>
+    /// The plain 44-byte header of a PCM (or, <paramref name="isFloat"/>, IEEE float) WAV file whose
+    /// data of <paramref name="dataBytes"/> follows it, padded to an even length as RIFF asks.
+    /// </summary>
+    public static void WriteHeader(Span<byte> head, int sampleRate, int channels, bool isFloat, int bytesPerSample, long dataBytes)
+    {
+        "RIFF"u8.CopyTo(head);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[4..], (uint)(36 + dataBytes + (dataBytes & 1)));
+        "WAVE"u8.CopyTo(head[8..]);
+        "fmt "u8.CopyTo(head[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(head[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[20..], (ushort)(isFloat ? 3 : 1));
+        BinaryPrimitives.WriteUInt16LittleEndian(head[22..], (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(head[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(head[28..], sampleRate * channels * bytesPerSample);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[32..], (ushort)(channels * bytesPerSample));
+        BinaryPrimitives.WriteUInt16LittleEndian(head[34..], (ushort)(bytesPerSample * 8));
+        "data"u8.CopyTo(head[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(head[40..], (uint)dataBytes);
+    }
+
     /// <summary>Writes a WAV file to a stream.</summary>
     public static void Write(Stream output, ReadOnlySpan<float> interleaved, int channels, int sampleRate, WavSampleFormat format = WavSampleFormat.Int16)
     {
@@ -34,20 +58,8 @@ public static class WavWriter
         if (dataBytes > uint.MaxValue - 44)
             throw new ArgumentException("too long for a WAV file", nameof(interleaved));
         bool isFloat = format is WavSampleFormat.Float32 or WavSampleFormat.Float64;
-        Span<byte> head = stackalloc byte[44];
-        "RIFF"u8.CopyTo(head);
-        BinaryPrimitives.WriteUInt32LittleEndian(head[4..], (uint)(36 + dataBytes + (dataBytes & 1)));
-        "WAVE"u8.CopyTo(head[8..]);
-        "fmt "u8.CopyTo(head[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(head[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(head[20..], (ushort)(isFloat ? 3 : 1));
-        BinaryPrimitives.WriteUInt16LittleEndian(head[22..], (ushort)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(head[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(head[28..], sampleRate * channels * size);
-        BinaryPrimitives.WriteUInt16LittleEndian(head[32..], (ushort)(channels * size));
-        BinaryPrimitives.WriteUInt16LittleEndian(head[34..], (ushort)(size * 8));
-        "data"u8.CopyTo(head[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(head[40..], (uint)dataBytes);
+        Span<byte> head = stackalloc byte[HeaderBytes];
+        WriteHeader(head, sampleRate, channels, isFloat, size, dataBytes);
         output.Write(head);
 
         var block = new byte[4096 * 8];

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Beatweight.Formats;
 
@@ -11,7 +10,7 @@ namespace Beatweight.Engine;
 /// </summary>
 internal sealed unsafe class DecodedWave : IDisposable
 {
-    private const int HeaderBytes = 44;
+    private const int HeaderBytes = WavWriter.HeaderBytes;
 
     private DecodedWave(byte* data, int length)
     {
@@ -69,7 +68,7 @@ internal sealed unsafe class DecodedWave : IDisposable
                 }
                 length = need;
             }
-            WriteHeader(new Span<byte>(data, HeaderBytes), reader.SampleRate, channels, asFloat, (int)(length - HeaderBytes));
+            WavWriter.WriteHeader(new Span<byte>(data, HeaderBytes), reader.SampleRate, channels, asFloat, sampleBytes, length - HeaderBytes);
             return new DecodedWave(data, (int)length);
         }
         catch
@@ -86,22 +85,5 @@ internal sealed unsafe class DecodedWave : IDisposable
             return;
         NativeMemory.Free(Data);
         Data = null;
-    }
-
-    private static void WriteHeader(Span<byte> h, int rate, int channels, bool asFloat, int dataBytes)
-    {
-        int sampleBytes = asFloat ? 4 : 2;
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteInt32LittleEndian(h[4..], 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(h[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(h[20..], (short)(asFloat ? 3 : 1));
-        BinaryPrimitives.WriteInt16LittleEndian(h[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(h[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(h[28..], rate * channels * sampleBytes);
-        BinaryPrimitives.WriteInt16LittleEndian(h[32..], (short)(channels * sampleBytes));
-        BinaryPrimitives.WriteInt16LittleEndian(h[34..], (short)(sampleBytes * 8));
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
     }
 }
