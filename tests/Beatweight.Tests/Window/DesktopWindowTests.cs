@@ -82,7 +82,10 @@ public sealed class DesktopWindowTests : IDisposable
         if (result.GetProperty("good").GetBoolean())
         {
             using JsonDocument written = JsonDocument.Parse(File.ReadAllText(settings));
-            Assert.Equal(Math.Round(result.GetProperty("offset_ms").GetDouble()), written.RootElement.GetProperty("Audio").GetProperty("OffsetMs").GetDouble());
+            // The settings keep the offset in whole ms, the trace to a tenth: 39.46 is traced as
+            // 39.5 and kept as 39, so the two agree to half a millisecond and that tenth.
+            double traced = result.GetProperty("offset_ms").GetDouble();
+            Assert.InRange(written.RootElement.GetProperty("Audio").GetProperty("OffsetMs").GetDouble(), traced - 0.55, traced + 0.55);
         }
         else
         {
